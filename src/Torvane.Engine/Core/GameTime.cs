@@ -1,0 +1,46 @@
+namespace Torvane.Engine;
+
+/// <summary>
+/// The clock of one <see cref="GameWorld"/>. The host advances it once a frame with the real
+/// seconds that passed; nothing here reads a system clock, so tests drive it virtually.
+/// </summary>
+public sealed class GameTime
+{
+    private float timeScale = 1f;
+
+    /// <summary>Seconds of game time this frame: the real delta times <see cref="TimeScale"/>.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Seconds of real time this frame, unaffected by <see cref="TimeScale"/>.</summary>
+    public float RealDeltaTime { get; private set; }
+
+    /// <summary>Seconds of game time since the world started.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Seconds of real time since the world started.</summary>
+    public double RealTime { get; private set; }
+
+    /// <summary>Number of frames begun so far; the first frame is 1.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Multiplier from real to game time; 0 pauses game time, real time goes on.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0f || float.IsNaN(value)
+            ? throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be zero or positive.")
+            : value;
+    }
+
+    /// <summary>Begins a frame that lasted <paramref name="realSeconds"/> of real time.</summary>
+    public void Advance(float realSeconds)
+    {
+        if (realSeconds < 0f || float.IsNaN(realSeconds))
+            throw new ArgumentOutOfRangeException(nameof(realSeconds), realSeconds, "A frame cannot last a negative time.");
+        RealDeltaTime = realSeconds;
+        DeltaTime = realSeconds * timeScale;
+        RealTime += realSeconds;
+        Time += DeltaTime;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,116 @@
+namespace Torvane.Engine;
+
+/// <summary>
+/// One running game: its clock, scenes, lifecycle, frame tasks, tweens, input, audio, storage
+/// and random source. A host (the desktop window or the headless test host) calls
+/// <see cref="RunFrame"/> once a frame with the real seconds that passed.
+/// <para>Frame order: advance the clock; run main-thread completions; deliver input; the start
+/// phase (OnStart); the update phase (OnUpdate); frame tasks; tweens; destruction of nodes
+/// destroyed this frame; scene loads and unloads requested this frame; end of input frame.</para>
+/// </summary>
+public sealed class GameWorld
+{
+    public GameWorld(WorldSettings? settings = null)
+    {
+        Settings = settings ?? new WorldSettings();
+        Log = Settings.Log ?? Log.Shared;
+        Time = new GameTime();
+        Random = Settings.Seed is { } seed ? new GameRandom(seed) : new GameRandom();
+        MainThread = new MainThreadQueue();
+        Lifecycle = new Lifecycle(this);
+        Tasks = new TaskScheduler(Time, Log);
+        Scenes = new SceneManager(this);
+        Resources = new BuiltInResources(Log);
+        Tweens = new TweenRunner(this);
+        Input = new InputState();
+        Audio = new AudioSystem(Log);
+    }
+
+    public WorldSettings Settings { get; }
+
+    public Log Log { get; }
+
+    public GameTime Time { get; }
+
+    public GameRandom Random { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public TaskScheduler Tasks { get; }
+
+    public SceneManager Scenes { get; }
+
+    public BuiltInResources Resources { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public InputState Input { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>Persistent integers by key; null until the host opens a store.</summary>
+    public KeyValueStore? Store { get; set; }
+
+    public bool IsDevelopmentBuild => Settings.IsDevelopmentBuild;
+
+    /// <summary>Width of the screen in pixels.</summary>
+    public int ScreenWidth => Settings.ScreenWidth;
+
+    public int ScreenHeight => Settings.ScreenHeight;
+
+    /// <summary>Raised when a node has been destroyed (at the end of a frame or a scene unload).</summary>
+    public event Action<SceneNode>? NodeDestroyed;
+
+    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void RunFrame(float realDeltaSeconds)
+    {
+        Time.Advance(realDeltaSeconds);
+        MainThread.Drain();
+        Input.BeginFrame();
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Tasks.Tick();
+        Tweens.Tick();
+        Lifecycle.RunDestructions();
+        Scenes.ApplyPending();
+        Input.EndFrame();
+    }
+
+    /// <summary>Clones <paramref name="template"/> into the active scene (or under
+    /// <paramref name="parent"/>); its components are created at once.</summary>
+    public SceneNode Instantiate(SceneNode template, SceneNode? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var clone = NodeCloner.Clone(template);
+        Place(clone, parent);
+        return clone;
+    }
+
+    /// <summary>Clones the node of <paramref name="templateComponent"/> and returns the clone's
+    /// matching component.</summary>
+    public T Instantiate<T>(T templateComponent, SceneNode? parent = null) where T : SceneComponent
+    {
+        ArgumentNullException.ThrowIfNull(templateComponent);
+        var source = templateComponent.Node;
+        var index = source.ComponentList.IndexOf(templateComponent);
+        var clone = NodeCloner.Clone(source);
+        Place(clone, parent);
+        return (T)clone.ComponentList[index];
+    }
+
+    /// <summary>Puts a detached node into the active scene (or under <paramref name="parent"/>).</summary>
+    public void Place(SceneNode node, SceneNode? parent = null)
+    {
+        if (parent is not null)
+        {
+            node.SetParent(parent);
+            return;
+        }
+        var scene = Scenes.ActiveScene ?? Scenes.CreateScene("Untitled");
+        scene.AddRoot(node);
+    }
+
+    internal void RaiseNodeDestroyed(SceneNode node) => NodeDestroyed?.Invoke(node);
+}

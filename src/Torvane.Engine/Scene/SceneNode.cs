@@ -1,0 +1,320 @@
+using System.Numerics;
+
+namespace Torvane.Engine;
+
+/// <summary>
+/// A node of the scene graph: a name, an active flag, a place among its parent's children, a
+/// position and a scale, and the components attached to it. A node outside any scene is a
+/// template (or not yet placed); lifecycle calls reach its components once it is in a loaded
+/// scene. World position is the parent's world position plus the local position scaled by the
+/// parent's world scale; there is no rotation.
+/// </summary>
+public sealed class SceneNode
+{
+    private readonly List<SceneNode> children = new();
+    private readonly List<SceneComponent> components = new();
+    private bool activeSelf = true;
+    private Vector3 localPosition;
+    private Vector3 localScale = Vector3.One;
+
+    public SceneNode(string name = "Node") => Name = name;
+
+    public string Name { get; set; }
+
+    public SceneNode? Parent { get; private set; }
+
+    public IReadOnlyList<SceneNode> Children => children;
+
+    public IReadOnlyList<SceneComponent> Components => components;
+
+    /// <summary>The scene this node belongs to, through its root; null for a template.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public GameWorld? World => Scene?.World;
+
+    /// <summary>True from the call to <see cref="Destroy"/>; the node goes at the end of the frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True when the node is alive: not destroyed and not pending destruction.</summary>
+    public bool IsAlive => !IsDestroyed;
+
+    /// <summary>The node's own active flag.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>True when this node and all its ancestors are active.</summary>
+    public bool ActiveInHierarchy => activeSelf && (Parent is null || Parent.ActiveInHierarchy);
+
+    /// <summary>Shows or hides this node and its subtree. Hiding calls OnDisabled on every shown
+    /// component below; showing calls OnCreate (the first time) and OnEnabled.</summary>
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active)
+            return;
+        var wasActive = ActiveInHierarchy;
+        activeSelf = active;
+        if (wasActive != ActiveInHierarchy)
+            World?.Lifecycle.HierarchyActivityChanged(this);
+    }
+
+    /// <summary>Index among the parent's children (or the scene's roots).</summary>
+    public int SiblingIndex
+    {
+        get
+        {
+            if (Parent is not null)
+                return Parent.children.IndexOf(this);
+            return Scene?.IndexOfRoot(this) ?? 0;
+        }
+        set
+        {
+            var list = Parent?.children ?? Scene?.RootList;
+            if (list is null)
+                return;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    /// <summary>The product of the local scales from the root down to this node.</summary>
+    public Vector3 WorldScale => Parent is null ? localScale : Parent.WorldScale * localScale;
+
+    /// <summary>Position in world units.</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.Position + Parent.WorldScale * localPosition;
+        set
+        {
+            if (Parent is null)
+            {
+                localPosition = value;
+                return;
+            }
+            var scale = Parent.WorldScale;
+            var offset = value - Parent.Position;
+            localPosition = new Vector3(
+                scale.X == 0 ? 0 : offset.X / scale.X,
+                scale.Y == 0 ? 0 : offset.Y / scale.Y,
+                scale.Z == 0 ? 0 : offset.Z / scale.Z);
+        }
+    }
+
+    /// <summary>Adds <paramref name="child"/> as the last child of this node.</summary>
+    public void AddChild(SceneNode child, bool keepWorldPosition = false) => child.SetParent(this, keepWorldPosition);
+
+    /// <summary>Moves this node under <paramref name="parent"/> (or to the root of its scene for
+    /// null), as the last child. A node moved into a loaded scene is instantiated there.</summary>
+    public void SetParent(SceneNode? parent, bool keepWorldPosition = false)
+    {
+        if (parent == Parent)
+            return;
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
+        }
+        var world = keepWorldPosition ? Position : default;
+        var oldScene = Scene;
+        var wasActive = ActiveInHierarchy;
+        if (Parent is not null)
+            Parent.children.Remove(this);
+        else
+            oldScene?.RootList.Remove(this);
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            SetScene(parent.Scene);
+        }
+        else
+        {
+            oldScene?.RootList.Add(this);
+        }
+        if (keepWorldPosition)
+            Position = world;
+        if (Scene is not null && (Scene != oldScene || wasActive != ActiveInHierarchy))
+            Scene.World.Lifecycle.NodeEnteredOrChanged(this, oldScene, wasActive);
+    }
+
+    internal void SetScene(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var child in children)
+            child.SetScene(scene);
+    }
+
+    internal void DetachFromParent()
+    {
+        if (Parent is not null)
+        {
+            Parent.children.Remove(this);
+            Parent = null;
+        }
+    }
+
+    /// <summary>Attaches a new component of type <typeparamref name="T"/>.</summary>
+    public T AddComponent<T>() where T : SceneComponent, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches a new component of type <paramref name="type"/>.</summary>
+    public SceneComponent AddComponent(Type type)
+    {
+        if (!typeof(SceneComponent).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.FullName}' is not a concrete component type.", nameof(type));
+        return AddComponent((SceneComponent)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>Attaches <paramref name="component"/>, which must not be attached elsewhere.</summary>
+    public SceneComponent AddComponent(SceneComponent component)
+    {
+        if (component.Node is not null)
+            throw new InvalidOperationException($"{component} is attached already.");
+        component.Node = this;
+        components.Add(component);
+        if (Scene is not null)
+            Scene.World.Lifecycle.ComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this node.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var component in components)
+            if (component is T match)
+                return match;
+        return null;
+    }
+
+    public SceneComponent? GetComponent(Type type)
+    {
+        foreach (var component in components)
+            if (type.IsInstanceOfType(component))
+                return component;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    /// <summary>Adds this node's components of type <typeparamref name="T"/> to <paramref name="results"/>.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var component in components)
+            if (component is T match)
+                results.Add(match);
+    }
+
+    /// <summary>The first <typeparamref name="T"/> on this node or below it, depth first;
+    /// inactive nodes are skipped unless <paramref name="includeInactive"/>.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && (!ActiveInHierarchy || IsDestroyed))
+            return null;
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (var child in children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every <typeparamref name="T"/> on this node and below it, depth first.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        CollectInChildren(results, includeInactive);
+        return results;
+    }
+
+    private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && (!ActiveInHierarchy || IsDestroyed))
+            return;
+        GetComponents(results);
+        foreach (var child in children)
+            child.CollectInChildren(results, includeInactive);
+    }
+
+    /// <summary>The first <typeparamref name="T"/> on this node or its ancestors, nearest first.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var node = this; node is not null; node = node.Parent)
+        {
+            var found = node.GetComponent<T>();
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>The descendant at a slash-separated path of child names, or null.</summary>
+    public SceneNode? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            SceneNode? next = null;
+            foreach (var child in node.children)
+            {
+                if (child.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+                return null;
+            node = next;
+        }
+        return node;
+    }
+
+    /// <summary>Destroys this node and its subtree at the end of the frame. A node that is in no
+    /// scene (a template or a detached node) is marked destroyed at once.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed)
+            return;
+        if (World is { } world)
+        {
+            world.Lifecycle.QueueDestroy(this);
+            return;
+        }
+        MarkDestroyed();
+        DetachFromParent();
+    }
+
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        foreach (var child in children)
+            child.MarkDestroyed();
+    }
+
+    internal List<SceneNode> ChildList => children;
+
+    internal List<SceneComponent> ComponentList => components;
+
+    public override string ToString() => $"SceneNode '{Name}'";
+}

@@ -105,11 +105,12 @@ public sealed class Sequence : Tween
         return base.SetLoops(loops, type);
     }
 
-    internal override bool Render(float time)
+    internal override bool Render(double time)
     {
         var position = time - Delay;
-        if (position < 0f)
+        if (position < -EndTolerance)
             return false;
+        position = Math.Max(position, 0d);
         if (!HasStarted)
         {
             HasStarted = true;
@@ -122,16 +123,16 @@ public sealed class Sequence : Tween
             return loops >= 0;
         }
         int target;
-        float local;
-        if (loops >= 0 && position >= length * loops)
+        double local;
+        if (loops >= 0 && position >= (double)length * loops - EndTolerance)
         {
             target = loops - 1;
             local = length;
         }
         else
         {
-            target = (int)Math.Min(Math.Floor(position / (double)length), int.MaxValue - 1);
-            local = (float)(position - (double)target * length);
+            target = (int)Math.Min(Math.Floor(position / length), int.MaxValue - 1);
+            local = position - (double)target * length;
         }
         if (target > cycleIndex)
         {
@@ -181,7 +182,7 @@ public sealed class Sequence : Tween
         }
     }
 
-    private void PlayTo(float position)
+    private void PlayTo(double position)
     {
         for (var i = 0; i < children.Count; i++)
         {
@@ -193,10 +194,10 @@ public sealed class Sequence : Tween
                 child.Cancel();
                 continue;
             }
-            if (position < child.SequenceStart)
+            if (position < child.SequenceStart - EndTolerance)
                 continue;
-            child.Elapsed = position - child.SequenceStart;
-            if (child.Render(child.Elapsed))
+            child.ElapsedTime = position - child.SequenceStart;
+            if (child.Render(child.ElapsedTime))
             {
                 child.CycleDone = true;
                 child.RunCompletion();

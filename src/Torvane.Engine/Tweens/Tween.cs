@@ -86,7 +86,14 @@ public class Tween : FrameWait
     public float TotalDuration => loops < 0 ? float.PositiveInfinity : delay + Math.Max(Duration, 0f) * loops;
 
     /// <summary>Seconds this tween has advanced so far, its delay included.</summary>
-    public float Elapsed { get; internal set; }
+    public float Elapsed => (float)ElapsedTime;
+
+    /// <summary>Time is summed in double so that many small frames add up to their total.</summary>
+    internal double ElapsedTime { get; set; }
+
+    /// <summary>Seconds by which a tween may fall short of its end and still count as ended, so
+    /// that frame times that do not add up exactly in binary do not cost an extra frame.</summary>
+    internal const double EndTolerance = 1e-5;
 
     /// <summary>When true the tween advances on real time, unaffected by the time scale.</summary>
     public bool IgnoresTimeScale { get; private set; }
@@ -243,11 +250,12 @@ public class Tween : FrameWait
     /// <summary>Advances to <paramref name="time"/> seconds from the tween's start (its delay
     /// included) and applies the value there. Returns true when that is at or past its end, in
     /// which case the end value has been applied.</summary>
-    internal virtual bool Render(float time)
+    internal virtual bool Render(double time)
     {
         var position = time - delay;
-        if (position < 0f)
+        if (position < -EndTolerance)
             return false;
+        position = Math.Max(position, 0d);
         if (!HasStarted)
             Begin();
         var cycle = resolvedDuration;
@@ -256,12 +264,12 @@ public class Tween : FrameWait
             ApplyCycle(loops >= 0 ? loops - 1 : 0, 1f);
             return loops >= 0;
         }
-        if (loops >= 0 && position >= cycle * loops)
+        if (loops >= 0 && position >= (double)cycle * loops - EndTolerance)
         {
             ApplyCycle(loops - 1, 1f);
             return true;
         }
-        var index = (int)Math.Min(Math.Floor(position / (double)cycle), int.MaxValue - 1);
+        var index = (int)Math.Min(Math.Floor(position / cycle), int.MaxValue - 1);
         var local = (float)((position - (double)index * cycle) / cycle);
         ApplyCycle(index, local);
         return false;
@@ -286,7 +294,7 @@ public class Tween : FrameWait
             return;
         }
         var cycle = resolvedDuration;
-        var index = cycle > 0f ? (int)Math.Min(Math.Floor(Math.Max(Elapsed - delay, 0f) / (double)cycle), int.MaxValue - 1) : 0;
+        var index = cycle > 0f ? (int)Math.Min(Math.Floor(Math.Max(ElapsedTime - delay, 0d) / cycle), int.MaxValue - 1) : 0;
         ApplyCycle(index, 1f);
     }
 

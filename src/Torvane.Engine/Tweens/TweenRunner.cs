@@ -67,8 +67,8 @@ public sealed class TweenRunner
             }
             try
             {
-                tween.Elapsed += tween.IgnoresTimeScale ? time.RealDeltaTime : time.DeltaTime;
-                if (tween.Render(tween.Elapsed))
+                tween.ElapsedTime += tween.IgnoresTimeScale ? time.RealDeltaTime : time.DeltaTime;
+                if (tween.Render(tween.ElapsedTime))
                     tween.Finish();
             }
             catch (Exception exception)

@@ -62,7 +62,7 @@ public sealed partial class HeadlessHost
         Step();
         if (op.Error is { } error)
             throw new InvalidOperationException($"Scene '{name}' did not load: {error}");
-        return World.Scenes.GetLoaded(name) ?? throw new InvalidOperationException($"Scene '{name}' did not load.");
+        return op.Scene ?? throw new InvalidOperationException($"Scene '{name}' did not load.");
     }
 
     /// <summary>Builds a scene at once, without running a frame, as a load would: every node and

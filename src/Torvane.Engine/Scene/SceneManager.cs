@@ -65,12 +65,12 @@ public sealed class SceneManager
     /// <summary>Requests a scene load; it happens at the end of this frame. A name no definition
     /// is registered under by then is logged as an error and fails the operation; the loaded
     /// scenes are left as they are.</summary>
-    public AsyncOp LoadScene(string name, SceneLoadMode mode = SceneLoadMode.Single)
+    public SceneLoadOp LoadScene(string name, SceneLoadMode mode = SceneLoadMode.Single)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (mode is not (SceneLoadMode.Single or SceneLoadMode.Additive))
             throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown scene load mode.");
-        var op = new AsyncOp { Log = world.Log };
+        var op = new SceneLoadOp { Log = world.Log };
         pending.Add(new Request(name, mode, Unload: false, op, Target: null));
         return op;
     }
@@ -82,13 +82,13 @@ public sealed class SceneManager
     /// name is unloading already, the operation completes with that unload. When there is no such
     /// scene at all, a warning is logged and the operation fails.
     /// </summary>
-    public AsyncOp UnloadSceneAsync(string name)
+    public SceneLoadOp UnloadSceneAsync(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         var scene = GetLoaded(name);
         if (scene is not null)
             return UnloadSceneAsync(scene);
-        var op = new AsyncOp { Log = world.Log };
+        var op = new SceneLoadOp { Log = world.Log };
         if (HasPendingLoad(name) || FindUnloading(name) is not null)
         {
             pending.Add(new Request(name, SceneLoadMode.Single, Unload: true, op, Target: null));
@@ -100,14 +100,15 @@ public sealed class SceneManager
     }
 
     /// <summary>Requests that <paramref name="scene"/> be unloaded at the end of the frame.</summary>
-    public AsyncOp UnloadSceneAsync(Scene scene)
+    public SceneLoadOp UnloadSceneAsync(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         if (scene.IsPersistent)
             throw new ArgumentException("The kept-alive scene is never unloaded.", nameof(scene));
-        var op = new AsyncOp { Log = world.Log };
+        var op = new SceneLoadOp { Log = world.Log };
         if (!scene.IsLoaded)
         {
+            op.Scene = scene;
             op.Complete();
             return op;
         }
@@ -213,7 +214,7 @@ public sealed class SceneManager
     /// builds test scenes with it).</summary>
     internal Scene LoadNow(SceneDefinition definition, SceneLoadMode mode)
     {
-        var op = new AsyncOp { Log = world.Log };
+        var op = new SceneLoadOp { Log = world.Log };
         return Load(definition, mode, op);
     }
 
@@ -228,7 +229,7 @@ public sealed class SceneManager
         Load(definition, request.Mode, request.Op);
     }
 
-    private Scene Load(SceneDefinition definition, SceneLoadMode mode, AsyncOp op)
+    private Scene Load(SceneDefinition definition, SceneLoadMode mode, SceneLoadOp op)
     {
         if (mode == SceneLoadMode.Single)
         {
@@ -256,6 +257,7 @@ public sealed class SceneManager
             scene.IsPopulating = false;
         }
         world.Lifecycle.ShowPopulated(scene);
+        op.Scene = scene;
         op.Complete();
         return scene;
     }
@@ -269,6 +271,7 @@ public sealed class SceneManager
             DestroyScene(scene);
             world.Lifecycle.RunDestructions();
         }
+        request.Op.Scene = scene;
         request.Op.Complete();
     }
 
@@ -351,7 +354,7 @@ public sealed class SceneManager
             CollectActive(child, results);
     }
 
-    private sealed record Request(string Name, SceneLoadMode Mode, bool Unload, AsyncOp Op, Scene? Target);
+    private sealed record Request(string Name, SceneLoadMode Mode, bool Unload, SceneLoadOp Op, Scene? Target);
 
     /// <summary>The scenes of a manager without allocating: the loaded ones, then the kept-alive one.</summary>
     public readonly struct AllScenes

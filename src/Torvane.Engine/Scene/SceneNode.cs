@@ -180,7 +180,7 @@ public sealed class SceneNode
     {
         if (!typeof(SceneComponent).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"'{type.FullName}' is not a concrete component type.", nameof(type));
-        return AddComponent((SceneComponent)Activator.CreateInstance(type)!);
+        return AddComponent((SceneComponent)Activator.CreateInstance(type, nonPublic: true)!);
     }
 
     /// <summary>Attaches <paramref name="component"/>, which must not be attached elsewhere.</summary>

@@ -265,10 +265,17 @@ public sealed class FrameTask
 
     private static string NameOf(IEnumerator<Wait> routine)
     {
-        // Compiler-made iterator types are named "<Method>d__N".
+        // Compiler-made iterator types are named "<Method>d__N", or "<<Outer>g__Local|N_M>d" for
+        // a local function.
         var typeName = routine.GetType().Name;
+        if (!typeName.StartsWith('<'))
+            return typeName;
+        var local = typeName.IndexOf("g__", StringComparison.Ordinal);
+        var bar = local < 0 ? -1 : typeName.IndexOf('|', local);
+        if (bar > local)
+            return typeName[(local + 3)..bar];
         var close = typeName.IndexOf('>');
-        return typeName.StartsWith('<') && close > 1 ? typeName[1..close] : typeName;
+        return close > 1 ? typeName[1..close] : typeName;
     }
 
     public override string ToString() => $"FrameTask {Name} ({(IsRunning ? wait.ToString() : "ended")})";

@@ -1,3 +1,4 @@
+using Crateflow;
 using Torvane.Engine;
 
 namespace Torvane;
@@ -45,7 +46,14 @@ public sealed class CardProvider : ICardProvider
     }
 
     /// <summary>The game's provider, created (and the archive read) on the first call.</summary>
-    public static CardProvider Instance => instance ??= new CardProvider(LoadCardRecords());
+    public static CardProvider Instance => instance ??= new CardProvider(CardSource());
+
+    /// <summary>Where the game's provider takes its records from: the archive "basiccards".</summary>
+    internal static Func<IEnumerable<CardConfig>> CardSource { get; set; } = LoadCardRecords;
+
+    /// <summary>Replaces the game's provider; null forgets it, so the next <see cref="Instance"/>
+    /// call loads again. For tests, which bring their own pools.</summary>
+    internal static void ResetInstance(CardProvider? replacement = null) => instance = replacement;
 
     /// <summary>The random source of <see cref="GetCards(int, CardRarity)"/>; callers with a world
     /// at hand pass its source to the other overload instead.</summary>
@@ -91,6 +99,5 @@ public sealed class CardProvider : ICardProvider
         return cards;
     }
 
-    private static IEnumerable<CardConfig> LoadCardRecords() =>
-        Crateflow.BundleResources.LoadAllAssets<CardConfig>(CARDS_BUNDLE);
+    private static IEnumerable<CardConfig> LoadCardRecords() => BundleResources.LoadAllAssets<CardConfig>(CARDS_BUNDLE);
 }

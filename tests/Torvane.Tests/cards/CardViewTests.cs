@@ -70,6 +70,36 @@ public sealed class CardViewTests
     }
 
     [Fact]
+    public void SelectableCardReportsTapsWithItselfAndAHiddenTargetReportsNothing()
+    {
+        var view = Widget();
+        var card = Card("c");
+        var taps = new List<(CardConfig, CardView)>();
+        view.OnSelectCard += (c, v) => taps.Add((c, v));
+
+        view.Init(card, true);
+        Assert.True(view.OverlayButton!.Node.ActiveSelf);
+        Assert.True(view.OverlayButton.Press());
+        Assert.Equal([(card, view)], taps);
+
+        var hidden = Widget();
+        hidden.OnSelectCard += (c, v) => taps.Add((c, v));
+        hidden.Init(card, false);
+        Assert.False(hidden.OverlayButton!.Node.ActiveSelf);
+        Assert.False(hidden.OverlayButton.Press());
+        Assert.Single(taps);
+    }
+
+    [Fact]
+    public void TapWithoutSubscribersDoesNothing()
+    {
+        var view = Widget();
+        view.Init(Card("c"), true);
+
+        Assert.True(view.OverlayButton!.Press());
+    }
+
+    [Fact]
     public void SelectionOutlinesAndGrowsTheCardAndDeselectionUndoesIt()
     {
         var view = Widget();
@@ -127,17 +157,20 @@ public sealed class CardViewTests
     }
 
     [Fact]
-    public void DestroyingTheWidgetTakesItsBodyAlong()
+    public void DestroyingTheWidgetRemovesTheTapHandlersAndTakesItsBodyAlong()
     {
         var view = Widget();
         view.Init(Card("c"), true);
+        var button = view.OverlayButton!;
         var body = view.FollowerUI!.Node;
         body.SetParent(null);
+        Assert.Equal(1, button.PressHandlerCount);
 
         view.Node.Destroy();
         host.Step();
 
         Assert.True(body.IsDestroyed);
+        Assert.Equal(0, button.PressHandlerCount);
     }
 
     [Fact]

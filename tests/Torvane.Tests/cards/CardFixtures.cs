@@ -67,12 +67,21 @@ internal sealed class DeckFixture
 {
     public const float HolderWidth = 400f;
 
-    public DeckFixture(IEnumerable<CardConfig> startingDeck, int seed = 7)
+    public DeckFixture(IEnumerable<CardConfig> startingDeck, int seed = 7, HeadlessHost? host = null)
     {
-        Log = new Log { Writer = null };
-        Log.StartCapture();
-        Host = new HeadlessHost(new WorldSettings { Seed = seed, Log = Log });
-        var scene = Host.World.Scenes.CreateScene("Dungeon");
+        if (host is null)
+        {
+            Log = new Log { Writer = null };
+            Log.StartCapture();
+            Host = new HeadlessHost(new WorldSettings { Seed = seed, Log = Log });
+            Host.World.Scenes.CreateScene("Dungeon");
+        }
+        else
+        {
+            Host = host;
+            Log = host.World.Log;
+        }
+        var scene = Host.World.Scenes.ActiveScene!;
         Holder = new SceneNode("CardHolder");
         Holder.AddComponent<LayoutRect>().Width = HolderWidth;
         var node = new SceneNode("DeckController");

@@ -23,7 +23,7 @@ public sealed class DocumentBinder
     private const int MaxDepth = 64;
     private int depth;
 
-    public DocumentBinder(string file, TypeCatalog types, IAssetResolver assets)
+    public DocumentBinder(string file, ITypeResolver types, IAssetResolver assets)
     {
         File = file;
         Types = types;
@@ -32,7 +32,7 @@ public sealed class DocumentBinder
 
     public string File { get; }
 
-    public TypeCatalog Types { get; }
+    public ITypeResolver Types { get; }
 
     public IAssetResolver Assets { get; }
 

@@ -175,6 +175,7 @@ public sealed class DocumentParser
 
     private DocValue ParseValueAfterKey(string rest, int ownerIndent, int lineNumber, string key)
     {
+        rest = StripComment(rest);
         if (rest.Length == 0)
             return ParseBlock(ownerIndent + 1) ?? new DocMap([]) { Line = lineNumber };
         if (rest == "|")
@@ -185,6 +186,33 @@ public sealed class DocumentParser
                 ? "unexpected indentation under a list item that has its value on its line"
                 : $"unexpected indentation under '{key}', which has its value on its line");
         return value;
+    }
+
+    /// <summary>Cuts a trailing comment: a '#' outside quotes with a space before it and a space
+    /// (or the end of the line) after it, so "#ff0000" and "a#b" stay values.</summary>
+    private static string StripComment(string text)
+    {
+        var quoted = false;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (quoted)
+            {
+                if (c == '\\')
+                    i++;
+                else if (c == '"')
+                    quoted = false;
+            }
+            else if (c == '"')
+            {
+                quoted = true;
+            }
+            else if (c == '#' && i > 0 && text[i - 1] == ' ' && (i + 1 == text.Length || text[i + 1] == ' '))
+            {
+                return text[..i].TrimEnd();
+            }
+        }
+        return text;
     }
 
     private DocScalar ParseTextBlock(int ownerIndent, int lineNumber)

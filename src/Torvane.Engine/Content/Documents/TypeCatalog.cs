@@ -7,7 +7,7 @@ namespace Torvane.Engine.Content;
 /// ("CardConfig") when exactly one type of the catalogued assemblies has it, or by
 /// assembly-qualified name ("Torvane.CardConfig, Torvane", the form archives store).
 /// </summary>
-public sealed class TypeCatalog
+public sealed class TypeCatalog : ITypeResolver
 {
     private readonly List<Assembly> assemblies;
     private readonly Dictionary<string, List<Type>> byShortName = new(StringComparer.Ordinal);
@@ -71,8 +71,9 @@ public sealed class TypeCatalog
         }
     }
 
-    /// <summary>The name archives store for <paramref name="type"/>: full name and assembly.</summary>
-    public static string StoredName(Type type) => $"{type.FullName}, {type.Assembly.GetName().Name}";
+    /// <summary>The name archives store for <paramref name="type"/>: its full name, which the
+    /// loaders look up in the loaded assemblies.</summary>
+    public static string StoredName(Type type) => type.FullName!;
 
     /// <summary>The type called <paramref name="name"/>, or null with the reason in <paramref name="error"/>.</summary>
     public Type? Find(string name, out string? error)

@@ -1,0 +1,8 @@
+namespace Torvane.Engine;
+
+public enum AnalyticsValueKind
+{
+    String,
+    Integer,
+    Float,
+}

@@ -1,0 +1,24 @@
+using QelServiceLocator;
+using Qelvar.Events;
+using Torvane.Engine;
+
+namespace Torvane;
+
+/// <summary>
+/// Sits in the application's first scene. Before its first frame it registers the event bus
+/// and the analytics logger (which logs the login event before it is registered) and hands
+/// over to the menu scene.
+/// </summary>
+public sealed class AppStartScript : SceneComponent
+{
+    public const string MenuScene = "Initialization";
+
+    protected override void OnStart()
+    {
+        GameServices.RegisterService<IEventManager>(new QelEventManager());
+        var analytics = new GameAnalytics();
+        analytics.Init();
+        GameServices.RegisterService<IGameAnalytics>(analytics);
+        World!.Scenes.LoadScene(MenuScene, SceneLoadMode.Single);
+    }
+}

@@ -23,6 +23,7 @@ internal sealed class ContentGraph
     private readonly List<SourceAsset> building = new();
     private readonly Dictionary<string, List<string>> dependencies = new(StringComparer.Ordinal);
     private readonly Dictionary<(string From, string To), (string File, int Line)> firstEdge = new();
+    private readonly Dictionary<DocValue, Type> resolvedTypes = new(ReferenceEqualityComparer.Instance);
 
     public ContentGraph(IReadOnlyList<string> archiveNames, IReadOnlyList<SourceAsset> assets, TypeCatalog types, Diagnostics diagnostics)
     {
@@ -108,7 +109,11 @@ internal sealed class ContentGraph
 
     private object Create(SourceAsset asset)
     {
-        var binder = new DocumentBinder(asset.File, types, new Scope(this, asset)) { OwnerName = asset.Name };
+        var binder = new DocumentBinder(asset.File, types, new Scope(this, asset))
+        {
+            OwnerName = asset.Name,
+            TypeResolved = (at, type) => resolvedTypes[at] = type,
+        };
         switch (asset.Kind)
         {
             case AssetKinds.Record:
@@ -133,7 +138,7 @@ internal sealed class ContentGraph
             case AssetKinds.Sprite:
                 return SpritePayload.Read(asset.Bytes, asset.Name);
             case AssetKinds.Clip:
-                return ClipPayload.CreateClip(asset.Type, asset.Name, asset.Bytes);
+                return ClipPayload.CreateClip(asset.Name, asset.Bytes);
             default:
                 throw new ContentException(asset.File, asset.Line, null, $"unknown asset kind '{asset.Kind}'");
         }
@@ -187,17 +192,30 @@ internal sealed class ContentGraph
         return target;
     }
 
-    /// <summary>The document of <paramref name="asset"/> with every reference's archive written out,
-    /// as archives store it.</summary>
-    public DocValue Normalize(DocValue value, SourceAsset asset) => value switch
+    /// <summary>The document of <paramref name="asset"/> as archives store it: every reference
+    /// with its archive written out, every type name a full name, which the loaders look up
+    /// without ambiguity.</summary>
+    public DocValue Normalize(DocValue value, SourceAsset asset)
     {
-        DocAssetRef reference => Locate(reference, asset, out _) is { } target
-            ? new DocAssetRef(target.Archive, reference.Name) { Line = reference.Line }
-            : reference,
-        DocList list => new DocList(list.Items.Select(item => Normalize(item, asset)).ToList()) { Line = list.Line },
-        DocMap map => new DocMap(map.Entries.Select(e => e with { Value = Normalize(e.Value, asset) })) { Line = map.Line },
-        _ => value,
-    };
+        resolvedTypes.TryGetValue(value, out var type);
+        var stored = type is null ? null : TypeCatalog.StoredName(type);
+        return value switch
+        {
+            DocAssetRef reference => Locate(reference, asset, out _) is { } target
+                ? new DocAssetRef(target.Archive, reference.Name) { Line = reference.Line }
+                : reference,
+            DocNodeRef node when stored is not null => new DocNodeRef(node.Path, stored) { Line = node.Line },
+            DocScalar scalar when stored is not null => new DocScalar(stored, scalar.Style) { Line = scalar.Line },
+            DocList list => new DocList(list.Items.Select(item => Normalize(item, asset)).ToList()) { Line = list.Line },
+            DocMap map => new DocMap(map.Entries.Select(e => e with
+            {
+                // A component item "- TypeName:" is a map whose one key is the type.
+                Key = stored ?? e.Key,
+                Value = Normalize(e.Value, asset),
+            })) { Line = map.Line },
+            _ => value,
+        };
+    }
 
     /// <summary>Reports archives that depend on each other in a cycle (the loader could not
     /// order them). Built-in content is always loaded and takes no part.</summary>

@@ -155,16 +155,12 @@ internal sealed class ContentSources
                 });
                 break;
             case ".sound":
-            {
-                var clipType = types.Find("Torvane.Engine.AudioClip", out _)
-                    ?? throw new ContentException(file, 0, null, "the engine has no AudioClip type to hold sounds");
                 Assets.Add(new SourceAsset
                 {
-                    Archive = archive, Name = name, Kind = AssetKinds.Clip, File = file, Line = doc.Line, Type = clipType,
+                    Archive = archive, Name = name, Kind = AssetKinds.Clip, File = file, Line = doc.Line, Type = typeof(AudioClip),
                     Bytes = SoundCompiler.Compile(doc, new DocumentBinder(file, types, NoAssets.Instance)),
                 });
                 break;
-            }
         }
     }
 
@@ -201,7 +197,7 @@ internal sealed class ContentSources
                 entry is null ? $"a room becomes a {fallback}, and the game has no such type ({error})" : error!);
         if (!typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
             throw new ContentException(file, entry?.Line ?? doc.Line, DocumentBinder.TypeKey, $"{type.Name} is not a record type (a concrete DataAsset)");
-        if (type == typeof(Sprite) || type.FullName == "Torvane.Engine.AudioClip")
+        if (type == typeof(Sprite) || type == typeof(AudioClip))
             throw new ContentException(file, entry?.Line ?? doc.Line, DocumentBinder.TypeKey, $"{type.Name} assets are written as .sprite and .sound files");
         return type;
     }

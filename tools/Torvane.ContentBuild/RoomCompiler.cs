@@ -149,9 +149,13 @@ internal static class RoomCompiler
             var field = $"legend.{item.Key}";
             if (item.Key.Length != 1 || item.Key[0] is Wall or Floor or Blocked or Hero or Portal || char.IsWhiteSpace(item.Key[0]))
                 throw new ContentException(file, item.Line, field, $"a legend key is one character other than {Wall} {Floor} {Blocked} {Hero} {Portal}");
-            if (item.Value is not DocScalar { Style: ScalarStyle.Plain } scalar)
-                throw new ContentException(file, item.Line, field, "write '@Template facing DIRECTION', optionally followed by 'health N'");
-            legend[item.Key[0]] = ParseLegendEntry(scalar.Text, file, item.Line, field);
+            var text = item.Value switch
+            {
+                DocScalar { Style: ScalarStyle.Plain } scalar => scalar.Text,
+                DocAssetRef reference => reference.ToString(),
+                _ => throw new ContentException(file, item.Line, field, "write '@Template facing DIRECTION', optionally followed by 'health N'"),
+            };
+            legend[item.Key[0]] = ParseLegendEntry(text, file, item.Line, field);
         }
         return legend;
     }

@@ -48,21 +48,10 @@ public static class ClipPayload
         return (samples, (int)sampleRate);
     }
 
-    /// <summary>A clip of <paramref name="clipType"/> (the engine's clip record) holding the
-    /// samples of <paramref name="payload"/>. Its fields are found by name
-    /// (<c>Samples</c>, <c>SampleRate</c>).</summary>
-    public static DataAsset CreateClip(Type clipType, string name, ReadOnlySpan<byte> payload)
+    /// <summary>The clip held by <paramref name="payload"/>.</summary>
+    public static AudioClip CreateClip(string name, ReadOnlySpan<byte> payload)
     {
         var (samples, rate) = Read(payload);
-        if (!typeof(DataAsset).IsAssignableFrom(clipType) || Activator.CreateInstance(clipType) is not DataAsset clip)
-            throw new FormatException($"{clipType.Name} cannot hold a clip");
-        var samplesField = AuthoredFields.Find(clipType, "Samples");
-        var rateField = AuthoredFields.Find(clipType, "SampleRate");
-        if (samplesField?.FieldType != typeof(float[]) || rateField?.FieldType != typeof(int))
-            throw new FormatException($"{clipType.Name} has no Samples (float[]) and SampleRate (int) fields");
-        samplesField.SetValue(clip, samples);
-        rateField.SetValue(clip, rate);
-        clip.Name = name;
-        return clip;
+        return new AudioClip(name, samples, rate);
     }
 }

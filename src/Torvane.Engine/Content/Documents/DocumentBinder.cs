@@ -45,11 +45,17 @@ public sealed class DocumentBinder
     public ContentException Error(DocValue? at, string? field, string message) =>
         new(File, at?.Line ?? 0, string.IsNullOrEmpty(field) ? null : field, message);
 
-    /// <summary>Resolves a type name, failing with a content error.</summary>
+    /// <summary>Told of every type name the binder resolves, with the value that held it (the
+    /// scalar after <c>type:</c>, a component's <c>- TypeName:</c> item, a node reference), so
+    /// the content build can store full type names.</summary>
+    public Action<DocValue, Type>? TypeResolved { get; set; }
+
+    /// <summary>Resolves a type name held by <paramref name="at"/>, failing with a content error.</summary>
     public Type FindType(string name, DocValue at, string? field)
     {
-        var type = Types.Find(name, out var error);
-        return type ?? throw Error(at, field, error!);
+        var type = Types.Find(name, out var error) ?? throw Error(at, field, error!);
+        TypeResolved?.Invoke(at, type);
+        return type;
     }
 
     /// <summary>Binds <paramref name="value"/> to a value of <paramref name="target"/>.</summary>

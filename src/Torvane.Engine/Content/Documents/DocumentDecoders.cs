@@ -17,6 +17,7 @@ public static class ContentDecoders
         registry.Register(new SpriteDecoder());
         registry.Register(new ClipDecoder());
         registry.RegisterType(typeof(Sprite));
+        registry.RegisterType(typeof(AudioClip));
     }
 
     internal static DocumentBinder Binder(AssetDecodeContext context) =>
@@ -98,18 +99,16 @@ public sealed class SpriteDecoder : IAssetDecoder
     }
 }
 
-/// <summary>A sound clip: the entry's clip type holding the payload's samples.</summary>
+/// <summary>A sound clip.</summary>
 public sealed class ClipDecoder : IAssetDecoder
 {
     public string Kind => AssetKinds.Clip;
 
     public object Decode(ReadOnlyMemory<byte> payload, AssetDecodeContext context)
     {
-        var type = context.ResolveType(context.Entry.TypeName)
-            ?? throw context.Error($"the clip type '{context.Entry.TypeName}' is not in any loaded assembly");
         try
         {
-            return ClipPayload.CreateClip(type, context.Entry.Name, payload.Span);
+            return ClipPayload.CreateClip(context.Entry.Name, payload.Span);
         }
         catch (FormatException bad)
         {

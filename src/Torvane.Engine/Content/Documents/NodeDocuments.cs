@@ -89,7 +89,7 @@ public static class NodeDocuments
                     throw new ContentException(binder.File, item.Line, $"{path}.components[{index}]",
                         "a component is written '- TypeName:' with its fields indented below");
                 var typeEntry = componentMap.Entries[0];
-                var type = binder.FindType(typeEntry.Key, typeEntry.Value, $"{path}.components[{index}]");
+                var type = binder.FindType(typeEntry.Key, componentMap, $"{path}.components[{index}]");
                 if (!typeof(SceneComponent).IsAssignableFrom(type) || type.IsAbstract)
                     throw new ContentException(binder.File, typeEntry.Line, $"{path}.components[{index}]",
                         $"{type.Name} is not a component type that can be created");

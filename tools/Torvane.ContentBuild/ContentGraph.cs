@@ -250,6 +250,15 @@ internal sealed class ContentGraph
         return false;
     }
 
+    private static string Describe(Type type)
+    {
+        if (type == typeof(SceneNode))
+            return "a template";
+        if (type == typeof(SceneDefinition))
+            return "a scene";
+        return ("AEIOU".Contains(type.Name[0]) ? "an " : "a ") + type.Name;
+    }
+
     /// <summary>References as seen from one asset: build the target (once) and hand it over.</summary>
     private sealed class Scope(ContentGraph graph, SourceAsset from) : IAssetResolver
     {
@@ -258,6 +267,15 @@ internal sealed class ContentGraph
             var target = graph.Locate(reference, from, out error);
             if (target is null)
                 return null;
+            // The kind of asset is known before it is built: a reference of the wrong kind is
+            // reported as such, not as whatever building the target would run into.
+            var fits = expected.IsAssignableFrom(target.Type) ||
+                (target.Type == typeof(SceneNode) && (typeof(SceneComponent).IsAssignableFrom(expected) || expected.IsInterface));
+            if (!fits)
+            {
+                error = $"'{reference}' is {Describe(target.Type)}, not {Describe(expected)}";
+                return null;
+            }
             var cycleStart = graph.building.IndexOf(target);
             if (cycleStart >= 0)
             {

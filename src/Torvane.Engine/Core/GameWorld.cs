@@ -7,7 +7,7 @@ namespace Torvane.Engine;
 /// <para>Frame order: advance the clock; run main-thread completions; deliver input; the start
 /// phase (OnStart); the update phase (OnUpdate); frame tasks; tweens; destruction of nodes
 /// destroyed this frame; scene loads and unloads requested this frame, then the destructions
-/// those caused; end of input frame.</para>
+/// those caused; the UI layout pass; end of input frame.</para>
 /// </summary>
 public sealed class GameWorld
 {
@@ -23,7 +23,8 @@ public sealed class GameWorld
         Scenes = new SceneManager(this);
         Resources = new BuiltInResources(Log);
         Tweens = new TweenRunner(this);
-        Input = new InputState();
+        UI = new UISystem(this);
+        Input = new InputState(this);
         Audio = new AudioSystem(Log);
     }
 
@@ -48,6 +49,9 @@ public sealed class GameWorld
     public TweenRunner Tweens { get; }
 
     public InputState Input { get; }
+
+    /// <summary>Screen-space UI: canvases, layout and the routing of pointers to buttons.</summary>
+    public UISystem UI { get; }
 
     public AudioSystem Audio { get; }
 
@@ -77,6 +81,7 @@ public sealed class GameWorld
         Lifecycle.RunDestructions();
         Scenes.ApplyPending();
         Lifecycle.RunDestructions();
+        UI.UpdateLayout();
         Input.EndFrame();
     }
 

@@ -169,7 +169,33 @@ public sealed class Dungeon : IDisposable
         return child;
     }
 
-    /// <summary>The living floating numbers, with their texts.</summary>
+    /// <summary>Runs <paramref name="task"/> to its end and returns the floating numbers that
+    /// appeared meanwhile, in order, heals marked with a plus.</summary>
+    public List<string> LabelsDuring(FrameTask task)
+    {
+        var seen = new List<DamageLabelView>();
+        var shown = new List<string>();
+        void Collect()
+        {
+            foreach (var label in Labels())
+            {
+                if (seen.Contains(label))
+                    continue;
+                seen.Add(label);
+                shown.Add((label.text.Color == DamageLabelView.HealColor ? "+" : "") + label.text.Text);
+            }
+        }
+        Collect();
+        Assert.True(Host.RunUntil(() =>
+        {
+            Collect();
+            return task.IsDone;
+        }, maxFrames: 3600), $"{task} did not end.");
+        Assert.Null(task.Failure);
+        return shown;
+    }
+
+    /// <summary>The living floating numbers.</summary>
     public List<DamageLabelView> Labels() => World.Scenes.FindAllActive<DamageLabelView>();
 
     public int RecordedEvents(string name)

@@ -60,7 +60,7 @@ public sealed class InputHandler : GestureRecognizer
     /// <summary>The direction of a drag from <paramref name="origin"/> to
     /// <paramref name="destination"/> (Y grows upward). The longer axis wins; a tie goes to
     /// the vertical, and no movement at all gives DOWN.</summary>
-    internal static Direction DirectionFromPositionDiff(Vector2 origin, Vector2 destination)
+    private static Direction DirectionFromPositionDiff(Vector2 origin, Vector2 destination)
     {
         var d = destination - origin;
         if (MathF.Abs(d.X) > MathF.Abs(d.Y))

@@ -100,7 +100,8 @@ public sealed class GameWorld
     public T Instantiate<T>(T templateComponent, SceneNode? parent = null) where T : SceneComponent
     {
         ArgumentNullException.ThrowIfNull(templateComponent);
-        var source = templateComponent.Node;
+        var source = templateComponent.Node
+            ?? throw new ArgumentException($"{templateComponent} is attached to no node.", nameof(templateComponent));
         var index = source.ComponentList.IndexOf(templateComponent);
         var clone = NodeCloner.Clone(source);
         Place(clone, parent);

@@ -231,21 +231,25 @@ public sealed class SceneManager
 
     private Scene Load(SceneDefinition definition, SceneLoadMode mode, SceneLoadOp op)
     {
-        if (mode == SceneLoadMode.Single)
-        {
-            foreach (var old in loaded)
-                old.IsUnloading = true;
-            while (loaded.Count > 0)
-                DestroyScene(loaded[^1]);
-            world.Lifecycle.RunDestructions();
-        }
-        var scene = new Scene(world, definition.Name);
+        // The new scene is active and deferring from the start, so nodes that the teardown of the
+        // old scenes instantiates land in it and are shown with it.
+        var scene = new Scene(world, definition.Name) { IsPopulating = true };
         loaded.Add(scene);
         if (mode == SceneLoadMode.Single || ActiveScene is null)
             ActiveScene = scene;
-        scene.IsPopulating = true;
         try
         {
+            if (mode == SceneLoadMode.Single)
+            {
+                foreach (var old in loaded)
+                    old.IsUnloading = old != scene;
+                for (var i = loaded.Count - 1; i >= 0; i--)
+                {
+                    if (i < loaded.Count && loaded[i] != scene)
+                        DestroyScene(loaded[i]);
+                }
+                world.Lifecycle.RunDestructions();
+            }
             definition.Populate(scene);
         }
         catch (Exception exception)

@@ -7,7 +7,8 @@ namespace Torvane.Engine;
 /// position and a scale, and the components attached to it. A node outside any scene is a
 /// template (or not yet placed); lifecycle calls reach its components once it is in a loaded
 /// scene. World position is the parent's world position plus the local position scaled by the
-/// parent's world scale; there is no rotation.
+/// parent's world scale; there is no rotation. Destruction takes effect at the end of the frame
+/// (the lifecycle is on <see cref="SceneComponent"/>).
 /// </summary>
 public sealed class SceneNode
 {
@@ -35,7 +36,7 @@ public sealed class SceneNode
     /// <summary>True from the call to <see cref="Destroy"/>; the node goes at the end of the frame.</summary>
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>True when the node is alive: not destroyed and not pending destruction.</summary>
+    /// <summary>False from the call to <see cref="Destroy"/> on this node or an ancestor.</summary>
     public bool IsAlive => !IsDestroyed;
 
     /// <summary>The node's own active flag.</summary>
@@ -56,7 +57,8 @@ public sealed class SceneNode
             World?.Lifecycle.HierarchyActivityChanged(this);
     }
 
-    /// <summary>Index among the parent's children (or the scene's roots).</summary>
+    /// <summary>Index among the parent's children (or the scene's roots). Setting it moves the
+    /// node there, clamped to the list; it does nothing for a root outside any scene.</summary>
     public int SiblingIndex
     {
         get
@@ -79,12 +81,14 @@ public sealed class SceneNode
 
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
+    /// <summary>Position relative to the parent, in the parent's units (world units for a root).</summary>
     public Vector3 LocalPosition
     {
         get => localPosition;
         set => localPosition = value;
     }
 
+    /// <summary>Scale relative to the parent; a negative axis mirrors the node.</summary>
     public Vector3 LocalScale
     {
         get => localScale;
@@ -94,7 +98,8 @@ public sealed class SceneNode
     /// <summary>The product of the local scales from the root down to this node.</summary>
     public Vector3 WorldScale => Parent is null ? localScale : Parent.WorldScale * localScale;
 
-    /// <summary>Position in world units.</summary>
+    /// <summary>Position in world units; setting it changes the local position so that the node
+    /// lands there (an axis the parent scales by 0 gets 0).</summary>
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.Position + Parent.WorldScale * localPosition;
@@ -260,7 +265,8 @@ public sealed class SceneNode
             child.CollectInChildren(results, includeInactive);
     }
 
-    /// <summary>The first <typeparamref name="T"/> on this node or its ancestors, nearest first.</summary>
+    /// <summary>The first <typeparamref name="T"/> on this node or its ancestors, nearest first,
+    /// whether they are active or not.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var node = this; node is not null; node = node.Parent)

@@ -177,6 +177,44 @@ public sealed class SceneManagerTests
         Assert.DoesNotContain(Scenes.Persistent, Scenes.Loaded);
     }
 
+    private sealed class RunKeeper : SceneComponent
+    {
+        public SceneNode? Kept;
+
+        protected override void OnStart() => World!.Scenes.KeepAlive(Kept!);
+
+        protected override void OnDestroyed()
+        {
+            Kept!.Destroy();
+            World!.Instantiate(new SceneNode("Farewell"));
+        }
+    }
+
+    [Fact]
+    public void TeardownOfAReplacedSceneEndsTheKeptAliveNodesItOwnsAndItsNewNodesJoinTheNextScene()
+    {
+        world.Host.RegisterScene("Dungeon", scene =>
+        {
+            var run = new SceneNode("Run");
+            var progression = new SceneNode("Progression");
+            scene.AddRoot(run);
+            scene.AddRoot(progression);
+            run.AddComponent<RunKeeper>().Kept = progression;
+        });
+        Register("Menu");
+        world.Host.LoadScene("Dungeon");
+        world.Host.Step();
+        var kept = Assert.Single(Scenes.Persistent.Roots);
+
+        var menu = world.Host.LoadScene("Menu");
+
+        Assert.True(kept.IsDestroyed);
+        Assert.Null(kept.Scene);
+        Assert.Empty(Scenes.Persistent.Roots);
+        Assert.Equal(["Farewell", "Menu"], menu.Roots.Select(r => r.Name));
+        Assert.Equal(["Menu"], Scenes.Loaded.Select(s => s.Name));
+    }
+
     private sealed class Progression : SceneComponent
     {
         public string Tag { get; set; } = "";

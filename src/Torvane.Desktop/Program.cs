@@ -27,6 +27,11 @@ var development = options.Development || BuildInfo.IsDebug;
 var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });
 ContentPlatform.Current = new ContentPlatform(AppContext.BaseDirectory, world);
 var startScene = StartScene.Prepare(world, options);
+if (!world.Scenes.IsRegistered(startScene))
+{
+    Console.Error.WriteLine($"There is no scene called '{startScene}'.");
+    return 2;
+}
 
 using var host = new RaylibHost(world, new HostOptions
 {

@@ -1,0 +1,47 @@
+using Torvane.Engine;
+
+namespace Torvane;
+
+/// <summary>
+/// The run's ordered list of rooms and the index of the current one. The index counts stages
+/// played in this run and is not bounded by the list: past the last room the list starts over.
+/// Every change of the index is announced, first to <see cref="OnChangeCurrentLevel"/> with the
+/// room now current, then to <see cref="OnChangeLevelInfo"/>.
+/// </summary>
+public class GameProgression : SceneComponent
+{
+    /// <summary>Called after each change of the index with the room now current (none in the
+    /// tutorial past its end).</summary>
+    public event Action<FieldConfig?>? OnChangeCurrentLevel;
+
+    /// <summary>Called after <see cref="OnChangeCurrentLevel"/> on each change of the index.</summary>
+    public event Action? OnChangeLevelInfo;
+
+    public FieldConfig[] LevelProgression = [];
+
+    protected int currentLevel;
+
+    /// <summary>The level index. Setting it (even to its own value) rebuilds the room: the
+    /// index is stored, then both callback lists are called.</summary>
+    public virtual int CurrentLevel
+    {
+        get => currentLevel;
+        set
+        {
+            currentLevel = value;
+            OnChangeCurrentLevel?.Invoke(GetCurrentLevel());
+            OnChangeLevelInfo?.Invoke();
+        }
+    }
+
+    /// <summary>The room at the current index, by remainder over the list. An empty list or a
+    /// negative index fails with <see cref="IndexOutOfRangeException"/>.</summary>
+    public virtual FieldConfig? GetCurrentLevel()
+    {
+        var count = LevelProgression.Length;
+        if (count == 0 || CurrentLevel < 0)
+            throw new IndexOutOfRangeException(
+                $"Level index {CurrentLevel} has no room: the progression on '{Node?.Name}' holds {count} rooms.");
+        return LevelProgression[CurrentLevel % count];
+    }
+}

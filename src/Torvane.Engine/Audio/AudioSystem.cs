@@ -1,11 +1,115 @@
 namespace Torvane.Engine;
 
-/// <summary>Placeholder: the world's audio device, silent when there is none.</summary>
+/// <summary>
+/// The world's sound output. With an <see cref="IAudioDevice"/> it plays clips there; without
+/// one it is silent and says so once in the log, and <see cref="AudioSource"/>s still report
+/// playing for as long as their clips last on the game clock.
+/// </summary>
 public sealed class AudioSystem
 {
+    /// <summary>The warning written once when a sound is played with no device.</summary>
+    public const string NoDeviceWarning = "No audio device: sounds are silent.";
+
     private readonly Log log;
+    private bool warnedNoDevice;
+    private float volume = 1f;
 
     public AudioSystem(Log log) => this.log = log;
 
     public Log Log => log;
+
+    /// <summary>The output the backend provides; null plays nothing.</summary>
+    public IAudioDevice? Device { get; set; }
+
+    /// <summary>Master volume, 0..1, multiplied into every voice as it starts or changes.</summary>
+    public float Volume
+    {
+        get => volume;
+        set => volume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+    }
+
+    /// <summary>Starts a voice on the device; -1 when there is none or it refused.</summary>
+    internal int Start(AudioClip clip, float sourceVolume, bool loop)
+    {
+        var device = Device;
+        if (device is null)
+        {
+            WarnNoDevice();
+            return -1;
+        }
+        try
+        {
+            return device.Play(clip, sourceVolume * volume, loop);
+        }
+        catch (Exception exception)
+        {
+            log.Exception(exception, $"Playing {clip} failed");
+            return -1;
+        }
+    }
+
+    internal void Stop(int voice)
+    {
+        if (voice < 0 || Device is not { } device)
+            return;
+        try
+        {
+            device.Stop(voice);
+        }
+        catch (Exception exception)
+        {
+            log.Exception(exception, "Stopping a voice failed");
+        }
+    }
+
+    internal bool IsPlaying(int voice)
+    {
+        if (voice < 0 || Device is not { } device)
+            return false;
+        try
+        {
+            return device.IsPlaying(voice);
+        }
+        catch (Exception exception)
+        {
+            log.Exception(exception, "Reading a voice failed");
+            return false;
+        }
+    }
+
+    internal void SetVolume(int voice, float sourceVolume)
+    {
+        if (voice < 0 || Device is not { } device)
+            return;
+        try
+        {
+            device.SetVolume(voice, sourceVolume * volume);
+        }
+        catch (Exception exception)
+        {
+            log.Exception(exception, "Setting a voice's volume failed");
+        }
+    }
+
+    internal void SetLoop(int voice, bool loop)
+    {
+        if (voice < 0 || Device is not { } device)
+            return;
+        try
+        {
+            device.SetLoop(voice, loop);
+        }
+        catch (Exception exception)
+        {
+            log.Exception(exception, "Setting a voice's looping failed");
+        }
+    }
+
+    private void WarnNoDevice()
+    {
+        if (warnedNoDevice)
+            return;
+        warnedNoDevice = true;
+        log.Warning(NoDeviceWarning);
+    }
 }

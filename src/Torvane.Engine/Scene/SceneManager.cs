@@ -35,7 +35,20 @@ public sealed class SceneManager
     /// <summary>Forgets a loadable scene (an archive that held it was unloaded).</summary>
     public void Unregister(string name) => definitions.Remove(name);
 
+    /// <summary>Forgets <paramref name="definition"/> if it is still the one registered under its
+    /// name; false when another definition has taken the name since.</summary>
+    public bool Unregister(SceneDefinition definition)
+    {
+        if (!definitions.TryGetValue(definition.Name, out var registered) || !ReferenceEquals(registered, definition))
+            return false;
+        definitions.Remove(definition.Name);
+        return true;
+    }
+
     public bool IsRegistered(string name) => definitions.ContainsKey(name);
+
+    /// <summary>The definition registered under <paramref name="name"/>, or null.</summary>
+    public SceneDefinition? GetDefinition(string name) => definitions.GetValueOrDefault(name);
 
     /// <summary>Requests a scene load; it happens at the end of this frame.</summary>
     public AsyncOp LoadScene(string name, SceneLoadMode mode = SceneLoadMode.Single)

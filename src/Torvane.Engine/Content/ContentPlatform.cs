@@ -65,6 +65,24 @@ public sealed class ContentPlatform
     /// <summary>Opens the archive file at <paramref name="path"/> off the main thread.</summary>
     public ArchiveLoadOp LoadArchiveAsync(string path) => ContentArchive.LoadFromFileAsync(path, this);
 
+    /// <summary>Requests the load of the scene <paramref name="sceneName"/> in the world; without a
+    /// world the operation fails at once.</summary>
+    public AsyncOp LoadSceneAsync(string sceneName, SceneLoadMode mode)
+    {
+        if (World is null)
+            return NoWorld($"Scene '{sceneName}' cannot be loaded: the content platform has no world.");
+        return World.Scenes.LoadScene(sceneName, mode);
+    }
+
+    /// <summary>Requests the unload of the scene <paramref name="sceneName"/> in the world; without a
+    /// world the operation fails at once.</summary>
+    public AsyncOp UnloadSceneAsync(string sceneName)
+    {
+        if (World is null)
+            return NoWorld($"Scene '{sceneName}' cannot be unloaded: the content platform has no world.");
+        return World.Scenes.UnloadSceneAsync(sceneName);
+    }
+
     /// <summary>The most recently loaded archive called <paramref name="archiveName"/> that is
     /// still loaded, or null. Safe from any thread.</summary>
     public ContentArchive? FindLoaded(string archiveName)
@@ -95,6 +113,14 @@ public sealed class ContentPlatform
     {
         lock (gate)
             loaded.Remove(archive);
+    }
+
+    private AsyncOp NoWorld(string message)
+    {
+        Log.Error(message);
+        var op = new AsyncOp();
+        op.Fail(message);
+        return op;
     }
 
     private static ContentPlatform InitialiseDefault()

@@ -6,7 +6,8 @@ namespace Torvane.Engine;
 /// <see cref="RunFrame"/> once a frame with the real seconds that passed.
 /// <para>Frame order: advance the clock; run main-thread completions; deliver input; the start
 /// phase (OnStart); the update phase (OnUpdate); frame tasks; tweens; destruction of nodes
-/// destroyed this frame; scene loads and unloads requested this frame; end of input frame.</para>
+/// destroyed this frame; scene loads and unloads requested this frame; the UI layout pass; end
+/// of input frame.</para>
 /// </summary>
 public sealed class GameWorld
 {
@@ -22,7 +23,8 @@ public sealed class GameWorld
         Scenes = new SceneManager(this);
         Resources = new BuiltInResources(Log);
         Tweens = new TweenRunner(this);
-        Input = new InputState();
+        UI = new UISystem(this);
+        Input = new InputState(this);
         Audio = new AudioSystem(Log);
     }
 
@@ -47,6 +49,9 @@ public sealed class GameWorld
     public TweenRunner Tweens { get; }
 
     public InputState Input { get; }
+
+    /// <summary>Screen-space UI: canvases, layout and the routing of pointers to buttons.</summary>
+    public UISystem UI { get; }
 
     public AudioSystem Audio { get; }
 
@@ -75,6 +80,7 @@ public sealed class GameWorld
         Tweens.Tick();
         Lifecycle.RunDestructions();
         Scenes.ApplyPending();
+        UI.UpdateLayout();
         Input.EndFrame();
     }
 

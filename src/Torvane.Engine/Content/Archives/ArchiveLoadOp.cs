@@ -11,6 +11,14 @@ public sealed class ArchiveLoadOp : AsyncOp
 
     public ContentArchive? Archive { get; private set; }
 
+    /// <summary>An operation that has already failed to open <paramref name="path"/>.</summary>
+    public static ArchiveLoadOp Failed(string path, string error)
+    {
+        var op = new ArchiveLoadOp(path);
+        op.Finish(null, $"{path}: {error}");
+        return op;
+    }
+
     internal void Finish(ContentArchive? archive, string? error)
     {
         Archive = archive;

@@ -58,7 +58,7 @@ public static class ArchiveNames
     }
 
     /// <summary>The name with control characters shown as escapes, for messages.</summary>
-    internal static string Printable(string text)
+    public static string Printable(string text)
     {
         var builder = new System.Text.StringBuilder(text.Length);
         foreach (var c in text)

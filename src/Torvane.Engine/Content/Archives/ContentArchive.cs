@@ -54,6 +54,10 @@ public sealed class ContentArchive
 
     public bool IsUnloaded => unloaded;
 
+    /// <summary>Raised once, on the main thread, when the archive is unloaded (after its scenes
+    /// are taken back and before its objects are released).</summary>
+    public event Action<ContentArchive>? Unloaded;
+
     public bool Contains(string assetName) => reader.Find(assetName) is not null;
 
     public ArchiveEntry? GetEntry(string assetName) => reader.Find(assetName);
@@ -169,6 +173,14 @@ public sealed class ContentArchive
         unloaded = true;
         Platform.Untrack(this);
         UnregisterScenes();
+        try
+        {
+            Unloaded?.Invoke(this);
+        }
+        catch (Exception exception)
+        {
+            Platform.Log.Exception(exception, $"A listener to the unloading of {Path} failed");
+        }
         object[] objects;
         lock (DecodeGate)
         {

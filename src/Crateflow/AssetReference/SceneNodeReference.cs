@@ -1,0 +1,8 @@
+using Torvane.Engine;
+
+namespace Crateflow.AssetReference;
+
+/// <summary>A reference to a scene-node template in an archive.</summary>
+public sealed class SceneNodeReference : AssetReference<SceneNode>
+{
+}

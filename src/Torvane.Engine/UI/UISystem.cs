@@ -1,0 +1,220 @@
+using System.Numerics;
+
+namespace Torvane.Engine;
+
+/// <summary>
+/// The screen-space UI of one world: its canvases in drawing order, the layout pass, and the
+/// routing of pointers to buttons.
+/// <para>The layout pass runs at the end of every frame (after scene loads, so a new scene is
+/// laid out before it is first drawn): each root canvas is fitted to the screen, and its tree
+/// is walked top down, bringing each <see cref="LayoutRect"/> in step with its anchors and
+/// arranging each layout group that needs it. Hit tests therefore see what was drawn.</para>
+/// <para>Pointers: a press on an interactable button (the topmost under the pointer) or on an
+/// image that blocks pointers is taken by the UI for the pointer's whole life; every other
+/// pointer goes to the gesture recognisers and the UI ignores it, so a swipe that ends on a
+/// button does not click it.</para>
+/// </summary>
+public sealed class UISystem
+{
+    private readonly GameWorld world;
+    private readonly List<Canvas> canvases = new();
+    private int nextSequence;
+    private Button? hovered;
+
+    internal UISystem(GameWorld world) => this.world = world;
+
+    /// <summary>Measures text for labels; the backend replaces the fixed-width stand-in.</summary>
+    public IFontMetrics FontMetrics { get; set; } = FixedWidthFontMetrics.Instance;
+
+    /// <summary>Shown root canvases, in drawing order (back to front).</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The button under the mouse, if any.</summary>
+    public Button? Hovered => hovered;
+
+    internal void Register(Canvas canvas)
+    {
+        if (canvases.Contains(canvas))
+            return;
+        canvas.RegistrationSequence = nextSequence++;
+        canvases.Add(canvas);
+        SortCanvases();
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    private void SortCanvases()
+    {
+        // Insertion sort: few canvases, already nearly in order, and no allocation.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var item = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(canvases[j], item) > 0)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = item;
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        var order = a.SortingOrder.CompareTo(b.SortingOrder);
+        return order != 0 ? order : a.RegistrationSequence.CompareTo(b.RegistrationSequence);
+    }
+
+    /// <summary>Fits every canvas to the screen and brings the layout up to date.</summary>
+    public void UpdateLayout()
+    {
+        SortCanvases();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsRoot || canvas.Node.IsDestroyed)
+                continue;
+            canvas.Fit(world.ScreenWidth, world.ScreenHeight);
+            LayoutTree(canvas.Node);
+        }
+    }
+
+    private static void LayoutTree(SceneNode node)
+    {
+        var components = node.Components;
+        LayoutRect? rect = null;
+        LayoutGroup? group = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case LayoutRect r:
+                    rect ??= r;
+                    break;
+                case LayoutGroup g when g.IsActiveAndEnabled:
+                    group ??= g;
+                    break;
+            }
+        }
+        rect?.Sync();
+        group?.ArrangeIfNeeded();
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf && !child.IsDestroyed)
+                LayoutTree(child);
+        }
+    }
+
+    /// <summary>The topmost interactable button at a screen point (pixels, bottom-left
+    /// origin), or null; an image that blocks pointers above every button hides them.</summary>
+    public Button? ButtonAt(Vector2 screenPoint)
+    {
+        HitTest(screenPoint, out var button);
+        return button;
+    }
+
+    /// <summary>True when the UI would take a pointer pressed at this screen point: an
+    /// interactable button (returned) or an image that blocks pointers is there.</summary>
+    public bool HitTest(Vector2 screenPoint, out Button? button)
+    {
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsRoot || !canvas.IsActiveAndEnabled || canvas.Node.IsDestroyed)
+                continue;
+            var hit = HitNode(canvas.Node, screenPoint, out button);
+            if (hit)
+                return true;
+        }
+        button = null;
+        return false;
+    }
+
+    // Children are drawn after their parent and later siblings over earlier ones, so the
+    // search goes last child first, children before the node itself.
+    private static bool HitNode(SceneNode node, Vector2 point, out Button? button)
+    {
+        button = null;
+        if (!node.ActiveSelf || node.IsDestroyed)
+            return false;
+        var children = node.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (HitNode(children[i], point, out button))
+                return true;
+        }
+        var rect = node.GetComponent<LayoutRect>();
+        if (rect is null || !rect.ContainsScreenPoint(point))
+            return false;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Button { CanBePressed: true } found)
+            {
+                button = found;
+                return true;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Image { BlocksPointers: true } image && image.IsActiveAndEnabled)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Offers a newly pressed pointer to the UI; true when the UI takes it.</summary>
+    internal bool TryTake(Pointer pointer)
+    {
+        if (!HitTest(pointer.Position, out var button))
+            return false;
+        pointer.TakenByUI = true;
+        pointer.Button = button;
+        pointer.OverButton = button is not null;
+        button?.PointerDown();
+        return true;
+    }
+
+    internal void Moved(Pointer pointer)
+    {
+        if (pointer.Button is not { } button)
+            return;
+        var over = ButtonAt(pointer.Position) == button;
+        button.PointerOver(pointer.OverButton, over);
+        pointer.OverButton = over;
+    }
+
+    internal void Released(Pointer pointer)
+    {
+        if (pointer.Button is not { } button)
+            return;
+        var over = ButtonAt(pointer.Position) == button;
+        button.PointerUp(pointer.OverButton);
+        pointer.Button = null;
+        pointer.OverButton = false;
+        if (over)
+            button.Press();
+    }
+
+    internal void Cancelled(Pointer pointer)
+    {
+        if (pointer.Button is not { } button)
+            return;
+        button.PointerUp(pointer.OverButton);
+        pointer.Button = null;
+        pointer.OverButton = false;
+    }
+
+    /// <summary>Marks the button under the mouse as hovered (none without a mouse).</summary>
+    internal void UpdateHover(Vector2? mouse)
+    {
+        var next = mouse is { } point ? ButtonAt(point) : null;
+        if (hovered == next)
+            return;
+        hovered?.SetHovered(false);
+        hovered = next;
+        hovered?.SetHovered(true);
+    }
+}

@@ -1,0 +1,146 @@
+namespace Torvane.Engine.Tests.Audio;
+
+public sealed class AudioSourceTests
+{
+    private readonly Log log = new() { Writer = null };
+    private readonly IReadOnlyList<LogEntry> captured;
+    private readonly HeadlessHost host;
+    private readonly SceneNode node;
+    private readonly AudioSource source;
+    private readonly AudioClip walk = AudioClip.Silence("walk", 0.5f);
+
+    public AudioSourceTests()
+    {
+        captured = log.StartCapture();
+        host = new HeadlessHost(new WorldSettings { Log = log });
+        node = new SceneNode("hero");
+        source = node.AddComponent<AudioSource>();
+        host.World.Place(node);
+    }
+
+    [Fact]
+    public void WithoutADeviceAClipPlaysSilentlyForItsLengthOnTheGameClock()
+    {
+        Assert.Equal(0.5f, walk.Length);
+        source.Clip = walk;
+        source.Play();
+        Assert.True(source.IsPlaying);
+        host.World.Time.TimeScale = 0.5f;
+        host.StepSeconds(0.9f);
+        Assert.True(source.IsPlaying);
+        host.StepSeconds(0.2f);
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        source.PlayOneShot(AudioClip.Silence("die", 2f));
+        source.Play();
+        Assert.Equal(AudioSystem.NoDeviceWarning, Assert.Single(captured).Message);
+    }
+
+    [Fact]
+    public void LoopingPlaysUntilStoppedAndStoppingALoopLetsTheRepeatFinish()
+    {
+        source.Clip = walk;
+        source.Loop = true;
+        source.Play();
+        host.StepSeconds(3f);
+        Assert.True(source.IsPlaying);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        host.StepSeconds(0.75f);
+        source.Loop = false;
+        Assert.True(source.IsPlaying);
+        host.StepSeconds(0.3f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void NothingPlaysWithoutAClipOrOnAHiddenNodeAndHidingStops()
+    {
+        source.Play();
+        Assert.False(source.IsPlaying);
+        source.PlayOneShot(walk);
+        Assert.False(source.IsPlaying);
+
+        source.Clip = walk;
+        source.Play();
+        node.SetActive(false);
+        Assert.False(source.IsPlaying);
+        source.Play();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void DeviceReceivesPlaysStopsAndVolumesAndDecidesIsPlaying()
+    {
+        var device = new FakeDevice();
+        host.World.Audio.Device = device;
+        host.World.Audio.Volume = 0.5f;
+        source.Volume = 0.8f;
+        source.Clip = walk;
+
+        source.Play();
+        source.PlayOneShot(walk, 0.5f);
+        Assert.Equal([("play", walk, 0.4f, false), ("play", walk, 0.2f, false)], device.Calls);
+        Assert.True(source.IsPlaying);
+
+        host.StepSeconds(2f); // the device, not the clock, says when a voice has ended
+        Assert.True(source.IsPlaying);
+        device.Playing.Remove(0);
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        source.Volume = 1f;
+        source.Loop = true;
+        node.Destroy();
+        host.Step();
+        Assert.Equal(
+            ["play", "play", "stop", "play", "volume", "loop", "stop", "stop"],
+            device.Calls.Select(c => c.What));
+        Assert.Empty(device.Playing);
+        Assert.Empty(captured);
+    }
+
+    [Fact]
+    public void FailingDeviceIsLoggedAndTheSourceFallsBackToTheClock()
+    {
+        host.World.Audio.Device = new FakeDevice { Fail = true };
+        source.Clip = walk;
+        source.Play();
+        Assert.True(source.IsPlaying);
+        Assert.Contains(captured, e => e.Level == LogLevel.Error);
+        host.StepSeconds(0.6f);
+        Assert.False(source.IsPlaying);
+    }
+
+    private sealed class FakeDevice : IAudioDevice
+    {
+        public readonly List<(string What, AudioClip? Clip, float Volume, bool Loop)> Calls = new();
+        public readonly HashSet<int> Playing = new();
+        public bool Fail;
+        private int next;
+
+        public int Play(AudioClip clip, float volume, bool loop)
+        {
+            if (Fail)
+                throw new InvalidOperationException("device lost");
+            Calls.Add(("play", clip, volume, loop));
+            Playing.Add(next);
+            return next++;
+        }
+
+        public void Stop(int voice)
+        {
+            Calls.Add(("stop", null, 0f, false));
+            Playing.Remove(voice);
+        }
+
+        public bool IsPlaying(int voice) => Playing.Contains(voice);
+
+        public void SetVolume(int voice, float volume) => Calls.Add(("volume", null, volume, false));
+
+        public void SetLoop(int voice, bool loop) => Calls.Add(("loop", null, 0f, loop));
+    }
+}

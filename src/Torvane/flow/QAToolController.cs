@@ -39,7 +39,7 @@ public sealed class QAToolController : SceneComponent
             Node.Destroy();
         InputHandler.StateChanged += OnStateChange;
         InputHandler.OnFlick += OnFlick;
-        StateText.Text = InputHandler.State.ToString();
+        StateText.Text = StateName(InputHandler.State);
         if (GameProgression is not null)
         {
             GameProgression.OnChangeCurrentLevel += OnChangeCurrentLevel;
@@ -89,8 +89,22 @@ public sealed class QAToolController : SceneComponent
 
     private void OnFlick(object? sender, Direction e) => gestureCounter = counter + 1;
 
-    private void OnStateChange(GestureRecognizer sender, GestureState oldState, GestureState newState) =>
-        StateText.Text = newState.ToString();
+    private void OnStateChange(GestureRecognizer sender, GestureStateChange change) =>
+        StateText.Text = StateName(change.State);
+
+    /// <summary>The state's name; the shared value of Ended and Recognized reads "Recognized",
+    /// which is what a finished swipe means here.</summary>
+    public static string StateName(GestureState state) => state switch
+    {
+        GestureState.Idle => "Idle",
+        GestureState.Possible => "Possible",
+        GestureState.Began => "Began",
+        GestureState.Changed => "Changed",
+        GestureState.Recognized => "Recognized",
+        GestureState.Cancelled => "Cancelled",
+        GestureState.Failed => "Failed",
+        _ => state.ToString(),
+    };
 
     private void OnChangeCurrentLevel(FieldConfig? fieldConfig)
     {

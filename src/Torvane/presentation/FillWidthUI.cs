@@ -18,7 +18,7 @@ public sealed class FillWidthUI : SceneComponent
         var rowWidth = row.Width;
         var spacing = group.Spacing;
         // NOTE: only the right padding enters the formula, counted for both sides.
-        var padding = (int)group.PaddingRight;
+        var padding = group.Padding.Right;
         var aspect = own.Width / own.Height;
 
         var width = (rowWidth - spacing * (NumberOfElementsInLine - 1) - 2 * padding) / NumberOfElementsInLine;

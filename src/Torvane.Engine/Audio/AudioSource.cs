@@ -14,51 +14,19 @@ public sealed class AudioSource : SceneComponent
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip;
 
-    [Authored]
-    private bool loop;
+    /// <summary>Whether the clip started by <see cref="Play"/> repeats until stopped; read by
+    /// <see cref="Play"/>, so a change takes effect at the next play.</summary>
+    public bool Loop;
 
-    [Authored]
-    private float volume = 1f;
+    /// <summary>Volume from 0 to 1 (clamped), read as a clip starts.</summary>
+    public float Volume = 1f;
 
     private AudioClip? playingClip;
     private int voice = -1;
     private double startTime;
     private bool playing;
+    private bool playingLoop;
     private List<int>? oneShots;
-
-    /// <summary>Whether the clip started by <see cref="Play"/> repeats until stopped.</summary>
-    public bool Loop
-    {
-        get => loop;
-        set
-        {
-            if (loop == value)
-                return;
-            loop = value;
-            if (playing)
-            {
-                if (!value && playingClip!.Length > 0f)
-                {
-                    // A silent loop that stops looping ends with the repetition under way.
-                    var now = CurrentTime();
-                    startTime = now - (now - startTime) % playingClip.Length;
-                }
-                World?.Audio.SetLoop(voice, value);
-            }
-        }
-    }
-
-    /// <summary>Volume from 0 to 1.</summary>
-    public float Volume
-    {
-        get => volume;
-        set
-        {
-            volume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
-            if (playing)
-                World?.Audio.SetVolume(voice, volume);
-        }
-    }
 
     /// <summary>True while the clip started by <see cref="Play"/> sounds (see the class summary).</summary>
     public bool IsPlaying
@@ -71,7 +39,7 @@ public sealed class AudioSource : SceneComponent
                 return false;
             if (voice >= 0)
                 return world.Audio.IsPlaying(voice);
-            return loop || world.Time.Time < startTime + playingClip!.Length;
+            return playingLoop || world.Time.Time < startTime + playingClip!.Length;
         }
     }
 
@@ -84,8 +52,9 @@ public sealed class AudioSource : SceneComponent
             return;
         playingClip = Clip;
         playing = true;
+        playingLoop = Loop;
         startTime = world.Time.Time;
-        voice = world.Audio.Start(Clip, volume, loop);
+        voice = world.Audio.Start(Clip, ClampedVolume, Loop);
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever plays, at this source's volume
@@ -102,7 +71,7 @@ public sealed class AudioSource : SceneComponent
             if (!audio.IsPlaying(list[i]))
                 list.RemoveAt(i);
         }
-        var shot = audio.Start(clip, volume * Math.Clamp(volumeScale, 0f, 1f), false);
+        var shot = audio.Start(clip, ClampedVolume * Math.Clamp(volumeScale, 0f, 1f), false);
         if (shot >= 0)
             list.Add(shot);
     }
@@ -130,5 +99,5 @@ public sealed class AudioSource : SceneComponent
         playingClip = null;
     }
 
-    private double CurrentTime() => World?.Time.Time ?? 0d;
+    private float ClampedVolume => float.IsNaN(Volume) ? 0f : Math.Clamp(Volume, 0f, 1f);
 }

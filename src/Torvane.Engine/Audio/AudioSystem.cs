@@ -21,7 +21,7 @@ public sealed class AudioSystem
     /// <summary>The output the backend provides; null plays nothing.</summary>
     public IAudioDevice? Device { get; set; }
 
-    /// <summary>Master volume, 0..1, multiplied into every voice as it starts or changes.</summary>
+    /// <summary>Master volume, 0..1, multiplied into every voice as it starts.</summary>
     public float Volume
     {
         get => volume;
@@ -74,34 +74,6 @@ public sealed class AudioSystem
         {
             log.Exception(exception, "Reading a voice failed");
             return false;
-        }
-    }
-
-    internal void SetVolume(int voice, float sourceVolume)
-    {
-        if (voice < 0 || Device is not { } device)
-            return;
-        try
-        {
-            device.SetVolume(voice, sourceVolume * volume);
-        }
-        catch (Exception exception)
-        {
-            log.Exception(exception, "Setting a voice's volume failed");
-        }
-    }
-
-    internal void SetLoop(int voice, bool loop)
-    {
-        if (voice < 0 || Device is not { } device)
-            return;
-        try
-        {
-            device.SetLoop(voice, loop);
-        }
-        catch (Exception exception)
-        {
-            log.Exception(exception, "Setting a voice's looping failed");
         }
     }
 

@@ -14,8 +14,4 @@ public interface IAudioDevice
 
     /// <summary>True while the voice sounds; a looping voice sounds until stopped.</summary>
     bool IsPlaying(int voice);
-
-    void SetVolume(int voice, float volume);
-
-    void SetLoop(int voice, bool loop);
 }

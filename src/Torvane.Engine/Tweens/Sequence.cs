@@ -98,11 +98,38 @@ public sealed class Sequence : Tween
     public override Tween SetSpeedBased(bool speedBased = true) =>
         speedBased ? throw new NotSupportedException("A sequence cannot be speed-based.") : this;
 
-    public override Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    public override Sequence SetLoops(int loops, LoopType type = LoopType.Restart)
     {
         if (type != LoopType.Restart)
             throw new NotSupportedException("A sequence loops only by restarting.");
-        return base.SetLoops(loops, type);
+        base.SetLoops(loops, type);
+        return this;
+    }
+
+    // The fluent setters again, typed as a sequence so that building can go on after them.
+
+    public new Sequence OnComplete(Action action)
+    {
+        base.OnComplete(action);
+        return this;
+    }
+
+    public new Sequence SetDelay(float seconds)
+    {
+        base.SetDelay(seconds);
+        return this;
+    }
+
+    public new Sequence SetLink(SceneNode? node)
+    {
+        base.SetLink(node);
+        return this;
+    }
+
+    public new Sequence SetIgnoreTimeScale(bool ignore = true)
+    {
+        base.SetIgnoreTimeScale(ignore);
+        return this;
     }
 
     internal override bool Render(double time)

@@ -38,21 +38,19 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void LoopingPlaysUntilStoppedAndStoppingALoopLetsTheRepeatFinish()
+    public void LoopingPlaysUntilStoppedAndLoopIsReadAsTheClipStarts()
     {
         source.Clip = walk;
         source.Loop = true;
         source.Play();
         host.StepSeconds(3f);
+        source.Loop = false;
         Assert.True(source.IsPlaying);
         source.Stop();
         Assert.False(source.IsPlaying);
 
         source.Play();
-        host.StepSeconds(0.75f);
-        source.Loop = false;
-        Assert.True(source.IsPlaying);
-        host.StepSeconds(0.3f);
+        host.StepSeconds(0.6f);
         Assert.False(source.IsPlaying);
     }
 
@@ -73,7 +71,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void DeviceReceivesPlaysStopsAndVolumesAndDecidesIsPlaying()
+    public void DeviceReceivesPlaysAndStopsWithVolumesAndDecidesIsPlaying()
     {
         var device = new FakeDevice();
         host.World.Audio.Device = device;
@@ -91,13 +89,14 @@ public sealed class AudioSourceTests
         device.Playing.Remove(0);
         Assert.False(source.IsPlaying);
 
-        source.Play();
-        source.Volume = 1f;
+        source.Volume = 2f;
         source.Loop = true;
+        source.Play();
+        Assert.Equal(("play", walk, 0.5f, true), device.Calls[^1]);
         node.Destroy();
         host.Step();
         Assert.Equal(
-            ["play", "play", "stop", "play", "volume", "loop", "stop", "stop"],
+            ["play", "play", "stop", "play", "stop", "stop"],
             device.Calls.Select(c => c.What));
         Assert.Empty(device.Playing);
         Assert.Empty(captured);
@@ -138,9 +137,5 @@ public sealed class AudioSourceTests
         }
 
         public bool IsPlaying(int voice) => Playing.Contains(voice);
-
-        public void SetVolume(int voice, float volume) => Calls.Add(("volume", null, volume, false));
-
-        public void SetLoop(int voice, bool loop) => Calls.Add(("loop", null, 0f, loop));
     }
 }

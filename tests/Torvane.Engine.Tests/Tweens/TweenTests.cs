@@ -40,6 +40,33 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void TweenMadeByAFrameTaskDuringAFrameIsNotAdvancedInThatFrame()
+    {
+        // Tasks run before tweens in a frame; the frame's time passed before the tween existed.
+        var owner = node.AddComponent<Holder>();
+        Tween? tween = null;
+        var madeIn = -1L;
+        owner.StartTask(MakeLater(() =>
+        {
+            madeIn = World.Time.FrameCount;
+            tween = node.TweenPosition(new Vector3(5f, 0f, 0f), 20f).SetSpeedBased();
+        }));
+        host.Step();
+        Assert.Equal(Vector3.Zero, node.Position);
+        host.StepFrames(14);
+        Assert.True(tween!.IsActive);
+        host.Step();
+        Assert.True(tween.IsComplete);
+        Assert.Equal(madeIn + 15, World.Time.FrameCount);
+    }
+
+    private static IEnumerator<Wait> MakeLater(Action make)
+    {
+        yield return Wait.NextFrame;
+        make();
+    }
+
+    [Fact]
     public void DurationTweenIsFirstAdvancedTheFrameAfterItIsMadeAndEndsExactlyOnTarget()
     {
         node.LocalPosition = new Vector3(1f, 2f, 3f);
@@ -182,7 +209,7 @@ public sealed class TweenTests
         var tween = World.Tweens.To(() => value, v => value = v, 1f, 0.1f).SetLoops(-1, LoopType.Yoyo);
         var owner = node.AddComponent<Holder>();
         var resumed = false;
-        owner.StartTask(WaitOn(tween, () => resumed = true));
+        owner.StartTask(YieldTween(tween, () => resumed = true));
 
         host.StepSeconds(5f);
         Assert.True(tween.IsPlaying);
@@ -271,6 +298,12 @@ public sealed class TweenTests
     private static IEnumerator<Wait> WaitOn(FrameWait wait, Action after)
     {
         yield return wait;
+        after();
+    }
+
+    private static IEnumerator<Wait> YieldTween(Tween tween, Action after)
+    {
+        yield return tween;
         after();
     }
 

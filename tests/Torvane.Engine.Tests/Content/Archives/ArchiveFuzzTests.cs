@@ -52,6 +52,40 @@ public sealed class ArchiveFuzzTests
         }
     }
 
+    [Fact]
+    public void DamagedManifestPayloadsAreFormatErrorsOrValidManifests()
+    {
+        var random = new Random(11);
+        var good = new ArchiveManifest(new Dictionary<string, IReadOnlyList<string>>
+        {
+            ["a"] = ["b", "c"],
+            ["b"] = ["c"],
+            ["c"] = [],
+        }).ToBytes();
+        for (var i = 0; i < Iterations; i++)
+        {
+            var bytes = (byte[])good.Clone();
+            if (random.Next(3) == 0)
+                bytes = new byte[random.Next(0, 64)];
+            if (random.Next(2) == 0)
+                random.NextBytes(bytes);
+            else if (bytes.Length > 0)
+                bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
+            try
+            {
+                var manifest = ArchiveManifest.FromBytes(bytes);
+                foreach (var name in manifest.GetAllArchives())
+                {
+                    Assert.True(ArchiveNames.IsValid(name));
+                    Assert.DoesNotContain(name, manifest.GetAllDependencies(name));
+                }
+            }
+            catch (FormatException)
+            {
+            }
+        }
+    }
+
     private static bool TryRead(byte[] bytes, string source)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();

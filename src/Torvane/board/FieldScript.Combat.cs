@@ -1,0 +1,126 @@
+using QelServiceLocator;
+using Torvane.Engine;
+
+namespace Torvane;
+
+/// <summary>
+/// The field as combat board and death handler: attacks reach in the four straight lines,
+/// stopped by walls but not by characters; a character is trapped when no neighbour is free; a
+/// dead enemy leaves the room at once and its node later; the hero's death shows the defeat screen.
+/// </summary>
+public partial class FieldScript
+{
+    /// <summary>Seconds of real time a dead enemy stays before it shrinks away.</summary>
+    public const float DeadEnemyDelay = 1.5f;
+
+    /// <summary>Seconds the pop-in, pop-out and a dead enemy's shrink last.</summary>
+    public const float PopDuration = 0.5f;
+
+    // Reach is examined in ascending order of the directions' values.
+    private static readonly Direction[] ReachOrder = [Direction.UP, Direction.LEFT, Direction.DOWN, Direction.RIGHT];
+
+    public List<IDamageable> FindDamageablesInRange(CharacterScript source, int range)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var result = new List<IDamageable>();
+        foreach (var direction in ReachOrder)
+        {
+            var position = source.currentPosition;
+            var count = 0;
+            do
+            {
+                position.MoveInDirectionLocal(direction);
+                if (IsWall(position))
+                    break;
+                switch (source.CharacterSide)
+                {
+                    case CharacterScript.CombatSide.HERO:
+                        foreach (var enemy in EnemyInstances)
+                            if (enemy.currentPosition == position)
+                                result.Add(enemy);
+                        break;
+                    case CharacterScript.CombatSide.ENEMY:
+                        if (character.currentPosition == position)
+                            result.Add(character);
+                        break;
+                    default:
+                        throw new ArgumentOutOfRangeException(nameof(source), source.CharacterSide, "An attacker must fight for the hero or the enemies.");
+                }
+                count += 1;
+            }
+            while (count < range);
+        }
+        return result;
+    }
+
+    public bool IsTrapped(CharacterScript character)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        var around = DirectionUtils.DirectionsClockWise;
+        for (var i = 0; i < around.Count; i++)
+        {
+            if (IsFreePosition(character.currentPosition.MoveInDirectionAlloc(around[i])))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The hero's death shows the defeat screen and logs "HeroDied", every time it is reported.
+    /// An enemy leaves the room: out of the list, "Death" fired, its tile freed at once, its node
+    /// removed after <see cref="DeadEnemyDelay"/> s; the last one clears the room.
+    /// </summary>
+    public void NotifyDeath(CharacterScript deadCharacter)
+    {
+        ArgumentNullException.ThrowIfNull(deadCharacter);
+        if (deadCharacter.CharacterSide != CharacterScript.CombatSide.ENEMY)
+        {
+            ShowPopup(losePopup!);
+            GameServices.GetService<IGameAnalytics>().LogEvent("HeroDied",
+                [AnalyticsParameter.Int("LevelReached", gameProgression!.CurrentLevel)]);
+            return;
+        }
+        // NOTE: a dead enemy can be hit again while its node is still visible; it has already
+        // left the room, and reporting it again must not clear the room a second time.
+        if (deadCharacter is not Enemy enemy || !EnemyInstances.Remove(enemy))
+            return;
+        enemy.Animator.SetTrigger("Death");
+        DestroyNodeAfterDelay(enemy.Node, DeadEnemyDelay);
+        SetFreePosition(enemy.currentPosition, true);
+        OnChangeEnemiesOnLevel?.Invoke();
+        if (EnemyInstances.Count == 0)
+            onDestroyAllEnemies?.Invoke();
+    }
+
+    /// <summary>Shows a stage-end screen: active, growing from scale 0 to 1.</summary>
+    public void ShowPopup(SceneNode popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        popup.SetActive(true);
+        popup.LocalScale = System.Numerics.Vector3.Zero;
+        popup.TweenScale(1f, PopDuration);
+    }
+
+    /// <summary>Hides a stage-end screen at once and shrinks it to 0.</summary>
+    public void HidePopup(SceneNode popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        popup.SetActive(false);
+        popup.TweenScale(0f, PopDuration);
+    }
+
+    /// <summary>Waits <paramref name="delay"/> s of real time, shrinks the node to nothing and destroys it.</summary>
+    public FrameTask DestroyNodeAfterDelay(SceneNode deadCharacterNode, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(deadCharacterNode);
+        return StartTask(RemoveAfterDelay(deadCharacterNode, delay));
+    }
+
+    private static IEnumerator<Wait> RemoveAfterDelay(SceneNode deadCharacterNode, float delay)
+    {
+        yield return Wait.ForRealSeconds(delay);
+        if (deadCharacterNode.IsDestroyed)
+            yield break;
+        yield return deadCharacterNode.TweenScale(0f, PopDuration).OnComplete(deadCharacterNode.Destroy);
+    }
+}

@@ -1,0 +1,161 @@
+using QelServiceLocator;
+using Torvane.Engine;
+
+namespace Torvane;
+
+/// <summary>
+/// Combat: attacks along the board's reach, defence, buffs, healing, and damage through the
+/// shield, which reflects what it absorbs back to the attacker.
+/// </summary>
+public partial class CharacterScript
+{
+    /// <summary>Seconds of real time an attack animation lasts, once per target.</summary>
+    public const float AttackPause = 0.5f;
+
+    /// <summary>Seconds of real time a defence lasts.</summary>
+    public const float DefendPause = 0.5f;
+
+    /// <summary>Seconds of real time after a hit that got through the shield.</summary>
+    public const float HitPause = 0.7f;
+
+    /// <summary>Plays the attack animation ("RangeAttack" beyond reach 1, else "Attack") and sound.</summary>
+    public virtual FrameTask AnimateAttack(int range) => StartTask(AnimateAttackRoutine(range));
+
+    /// <summary>Hits everything the board says is in reach, one target after another, each with
+    /// <paramref name="magnitude"/> plus the attack buff as it stands at that hit.</summary>
+    public virtual FrameTask Attack(int magnitude, int range) => StartTask(AttackRoutine(magnitude, range));
+
+    /// <summary>Raises the shield by <paramref name="magnitude"/>.</summary>
+    public virtual FrameTask Defend(int magnitude) => StartTask(DefendRoutine(magnitude));
+
+    /// <summary>Raises a buff counter, or the hit-point maximum together with the hit points.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="buffType"/> is no buff type;
+    /// nothing has changed.</exception>
+    public FrameTask Buff(BuffType buffType, int buffMagnitude)
+    {
+        if (buffType is not (BuffType.ATTACK_BUFF or BuffType.DEFENSE_BUFF or BuffType.MAX_HP_BUFF))
+            throw new ArgumentOutOfRangeException(nameof(buffType), buffType, "A buff needs one of the three buff types.");
+        return StartTask(BuffRoutine(buffType, buffMagnitude));
+    }
+
+    /// <summary>Restores hit points up to the maximum and shows the full amount in green.</summary>
+    public FrameTask Heal(int magnitude) => StartTask(HealRoutine(magnitude));
+
+    /// <summary>A hit of <paramref name="damage"/> dealt by <paramref name="source"/>. A shield
+    /// absorbs up to its value and sends what it absorbed back to the source.</summary>
+    public virtual FrameTask CauseDamage(CharacterScript source, int damage) =>
+        StartTask(TakeHit(source, damage, reflects: true));
+
+    /// <summary>
+    /// The part of a hit that the defender's shield sends back to <paramref name="source"/>'s
+    /// attacker (this character). Its shield absorbs it like any hit, but never sends it back.
+    /// </summary>
+    // NOTE: two shielded combatants would otherwise bounce a hit between them for ever, since
+    // each shield is spent only after its own reflection has landed; one bounce ends the chain.
+    public FrameTask CauseReflectedDamage(CharacterScript source, int damage) =>
+        StartTask(TakeHit(source, damage, reflects: false));
+
+    private IEnumerator<Wait> AnimateAttackRoutine(int range)
+    {
+        Animator.SetTrigger(range > 1 ? "RangeAttack" : "Attack");
+        Animator.SetTrigger("Idle");
+        Play(AttackAudio);
+        yield return Wait.ForRealSeconds(AttackPause);
+    }
+
+    private IEnumerator<Wait> AttackRoutine(int magnitude, int range)
+    {
+        var targets = combatBoard.FindDamageablesInRange(this, range);
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var target = targets[i];
+            yield return AnimateAttack(range);
+            Flip(target.CurrentPosition() - currentPosition);
+            yield return target.CauseDamage(this, magnitude + attackBuff);
+        }
+        if (targets.Count > 0)
+            HasHitAnEnemy = true;
+    }
+
+    private IEnumerator<Wait> DefendRoutine(int magnitude)
+    {
+        Shield += magnitude;
+        Animator.SetTrigger("Defend");
+        Animator.SetTrigger("Idle");
+        Play(DefenseAudio);
+        yield return Wait.ForRealSeconds(DefendPause);
+    }
+
+    private IEnumerator<Wait> BuffRoutine(BuffType buffType, int buffMagnitude)
+    {
+        switch (buffType)
+        {
+            case BuffType.MAX_HP_BUFF:
+                var before = CurrentHP;
+                MaxHP += buffMagnitude;
+                CurrentHP = before + buffMagnitude;
+                break;
+            case BuffType.DEFENSE_BUFF:
+                defenseBuff += buffMagnitude;
+                break;
+            case BuffType.ATTACK_BUFF:
+                attackBuff += buffMagnitude;
+                break;
+        }
+        yield return Wait.NextFrame;
+    }
+
+    private IEnumerator<Wait> HealRoutine(int magnitude)
+    {
+        CurrentHP += magnitude;
+        var label = SpawnDamageLabel();
+        yield return label.Init(magnitude, true);
+    }
+
+    private IEnumerator<Wait> TakeHit(CharacterScript? source, int damage, bool reflects)
+    {
+        var damageReflected = 0;
+        var damageTrampled = damage;
+        if (Shield > 0)
+        {
+            damageReflected = Math.Min(Shield, damage);
+            if (reflects && source is not null)
+                yield return source.CauseReflectedDamage(this, damageReflected);
+            damageTrampled = damage - damageReflected;
+            Shield = Math.Max(Shield - damage, 0);
+        }
+        CurrentHP -= damageTrampled;
+        if (damageTrampled > 0)
+        {
+            var label = SpawnDamageLabel();
+            Animator.SetTrigger("Damage");
+            yield return label.Init(damageTrampled, false);
+        }
+        if (CurrentHP <= 0)
+        {
+            deathHandler.NotifyDeath(this);
+            Play(DieAudio);
+            GameServices.GetService<IGameAnalytics>().LogEvent("KilledCharacter",
+            [
+                AnalyticsParameter.String("CharacterSide", CharacterSide.ToString()),
+                AnalyticsParameter.Int("MaxHP", MaxHP),
+            ]);
+        }
+        yield return Wait.ForRealSeconds(damageTrampled > 0 ? HitPause : 0f);
+    }
+
+    private DamageLabelView SpawnDamageLabel()
+    {
+        var label = World!.Instantiate(damageLabelPrefab);
+        label.Node.Position = Node.Position;
+        return label;
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (AudioSource is null || clip is null)
+            return;
+        AudioSource.Clip = clip;
+        AudioSource.Play();
+    }
+}

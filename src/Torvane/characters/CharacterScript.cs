@@ -1,0 +1,206 @@
+using Torvane.Engine;
+
+namespace Torvane;
+
+/// <summary>
+/// A combatant on the board: hit points, buffs, a shield, a queue of moves, and the slide from
+/// tile to tile. Everything it does on the board is a <see cref="FrameTask"/> run by this
+/// component, which the caller waits for.
+/// <para>Calling order: construction, <see cref="Init"/> by the field, the start-up step before
+/// the first frame (hit points to the maximum, a new move queue, the floating-number template),
+/// then any number of turns. The combat operations live in CharacterScript.Combat.cs.</para>
+/// </summary>
+public partial class CharacterScript : SceneComponent, IDamageable
+{
+    /// <summary>The side a character fights on; 0 is no side.</summary>
+    public enum CombatSide
+    {
+        HERO = 1,
+        ENEMY = 2,
+    }
+
+    /// <summary>Name of the built-in floating-number template.</summary>
+    public const string DamageLabelResource = "DamageLabel";
+
+    /// <summary>Seconds of real time the per-turn upkeep lasts.</summary>
+    public const float UpkeepPause = 0.5f;
+
+    /// <summary>Seconds a facing flip lasts.</summary>
+    public const float FlipDuration = 0.1f;
+
+    /// <summary>Invoked after every write of <see cref="CurrentHP"/>, on any character.</summary>
+    public event Action? OnChangeHeroHP;
+
+    /// <summary>Child whose horizontal scale is +1 or -1 to face right or left; optional.</summary>
+    public SceneNode? PivotTransform;
+
+    public int MaxHP;
+
+    private int attackBuff;
+    private int defenseBuff;
+    private int currentHP;
+
+    [NotAuthored]
+    public int Shield;
+
+    public CombatSide CharacterSide;
+
+    /// <summary>World units (tiles) per second.</summary>
+    public float movementSpeed = 20f;
+
+    /// <summary>Set when an attack found a target; cleared by the upkeep.</summary>
+    [NotAuthored]
+    public bool HasHitAnEnemy;
+
+    /// <summary>The tile the character occupies; during a move, already the destination.</summary>
+    [NotAuthored]
+    public GridPosition currentPosition;
+
+    /// <summary>The easing of every movement tween.</summary>
+    public EasingCurve? EasingCurve;
+
+    /// <summary>Moves waiting to run; null until the start-up step has run.</summary>
+    [NotAuthored]
+    public Queue<MovementCommand> MovementCommands = null!;
+
+    /// <summary>Receives the animation triggers. Required.</summary>
+    public Animator Animator = null!;
+
+    private ICombatBoard combatBoard = null!;
+    private IDeathHandler deathHandler = null!;
+    private DamageLabelView damageLabelPrefab = null!;
+    protected IMovementConstraint movementConstraint = null!;
+
+    public AudioClip? AttackAudio;
+    public AudioClip? DefenseAudio;
+    public AudioClip? DieAudio;
+    public AudioClip? WalkAudio;
+
+    /// <summary>Plays the four clips; without it the character is silent.</summary>
+    public AudioSource? AudioSource;
+
+    /// <summary>Hit points. A write stores at most <see cref="MaxHP"/> (there is no lower bound),
+    /// refreshes <see cref="HpLabel"/> and invokes <see cref="OnChangeHeroHP"/>, every time.</summary>
+    public int CurrentHP
+    {
+        get => currentHP;
+        set
+        {
+            currentHP = Math.Min(value, MaxHP);
+            OnChangeHeroHP?.Invoke();
+        }
+    }
+
+    public int AttackBuff => attackBuff;
+
+    public int DefenseBuff => defenseBuff;
+
+    /// <summary>The board, as seen by this character's moves; null before <see cref="Init"/>.</summary>
+    public IMovementConstraint MovementConstraint => movementConstraint;
+
+    /// <summary>Places the character on <paramref name="initialPos"/> and takes the field as its
+    /// movement constraint, combat board and death handler. Hit points, buffs, shield and the
+    /// move queue are left alone, and the tile is not marked occupied.</summary>
+    public void Init(GridPosition initialPos, FieldScript movementConstraint)
+    {
+        ArgumentNullException.ThrowIfNull(movementConstraint);
+        currentPosition = initialPos;
+        this.movementConstraint = movementConstraint;
+        combatBoard = movementConstraint;
+        deathHandler = movementConstraint;
+        Node.Position = movementConstraint.PositionForGrid(initialPos);
+    }
+
+    /// <summary>The tile the character occupies.</summary>
+    public GridPosition CurrentPosition() => currentPosition;
+
+    /// <summary>Hook after a move's tween: fires "Idle".</summary>
+    public virtual void OnMovementComplete() => Animator.SetTrigger("Idle");
+
+    /// <summary>Hook as a move's tween starts: fires "Rush".</summary>
+    public virtual void OnMovementStart() => Animator.SetTrigger("Rush");
+
+    /// <summary>The start-up step: hit points to the maximum, a new move queue, the label template.</summary>
+    protected override void OnStart()
+    {
+        CurrentHP = MaxHP;
+        MovementCommands = new Queue<MovementCommand>(2);
+        damageLabelPrefab = World!.Resources.Load<DamageLabelView>(DamageLabelResource)!;
+    }
+
+    /// <summary>Whether a move to <paramref name="destination"/> would take the character anywhere.</summary>
+    public bool CanMove(GridPosition destination) => movementConstraint.IsValidMovement(currentPosition, destination);
+
+    /// <summary>Runs one move: slides as far as the board allows in the command's direction.</summary>
+    public FrameTask Move(MovementCommand command)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        return StartTask(MoveRoutine(command));
+    }
+
+    /// <summary>True when none of the four neighbouring tiles is free.</summary>
+    public bool IsTrapped() => combatBoard.IsTrapped(this);
+
+    /// <summary>The per-turn reset: the shield goes, the attack buff goes if an attack has hit
+    /// since the last upkeep; then a pause of <see cref="UpkeepPause"/> s of real time.</summary>
+    public FrameTask UpkeepCharacter() => StartTask(UpkeepRoutine());
+
+    /// <summary>Turns the pivot right or left; UP, DOWN (and any other value) keep the facing.</summary>
+    protected void Flip(Direction commandDirection)
+    {
+        if (PivotTransform is null)
+            return;
+        switch (commandDirection)
+        {
+            case Direction.RIGHT:
+                FlipTo(1f);
+                break;
+            case Direction.LEFT:
+                FlipTo(-1f);
+                break;
+        }
+    }
+
+    /// <summary>Turns the pivot toward an offset (target tile minus own tile); only the sign of X counts.</summary>
+    protected void Flip(GridPosition position)
+    {
+        if (PivotTransform is null || position.X == 0)
+            return;
+        FlipTo(position.X < 0 ? -1f : 1f);
+    }
+
+    private void FlipTo(float scaleX) => PivotTransform!.TweenScaleX(scaleX, FlipDuration);
+
+    private IEnumerator<Wait> MoveRoutine(MovementCommand command)
+    {
+        Flip(command.Direction);
+        var destination = movementConstraint.MoveTo(currentPosition, command.Direction);
+        movementConstraint.SetFreePosition(currentPosition, true);
+        movementConstraint.SetFreePosition(destination, false);
+        currentPosition = destination;
+        OnMovementStart();
+        var slide = Node.TweenPosition(movementConstraint.PositionForGrid(destination), movementSpeed)
+            .SetSpeedBased()
+            .SetEase(EasingCurve);
+        if (AudioSource is not null && WalkAudio is not null)
+        {
+            AudioSource.Clip = WalkAudio;
+            AudioSource.Play();
+        }
+        yield return slide;
+        if (AudioSource is not null && AudioSource.IsPlaying)
+            AudioSource.Stop();
+        OnMovementComplete();
+    }
+
+    private IEnumerator<Wait> UpkeepRoutine()
+    {
+        Shield = 0;
+        if (HasHitAnEnemy)
+        {
+            HasHitAnEnemy = false;
+            attackBuff = 0;
+        }
+        yield return Wait.ForRealSeconds(UpkeepPause);
+    }
+}

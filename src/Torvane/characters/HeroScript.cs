@@ -1,0 +1,89 @@
+using QelServiceLocator;
+using Qelvar.Events;
+using Torvane.Engine;
+
+namespace Torvane;
+
+/// <summary>
+/// The player's character. It queues at most one move at a time, from a swipe or an arrow key,
+/// and only when the slide would leave its tile; it carries the escape flag (the room is
+/// cleared, moves are free), the combo counter and the portal callback the turn loop needs.
+/// </summary>
+public class HeroScript : CharacterScript
+{
+    /// <summary>True from a <see cref="RoomClearedEvent"/> until the next <see cref="RoomStartedEvent"/>.</summary>
+    [NotAuthored]
+    public bool Escaping;
+
+    private int comboCounter;
+    private IEventManager eventManager = null!;
+
+    public HeroScript() => movementSpeed = 20f;
+
+    /// <summary>Invoked when a move ends on the open exit portal.</summary>
+    public event Action? OnHeroMovedToPortal;
+
+    /// <summary>Extra cards still to be played this turn; a negative write stores 0.</summary>
+    public int ComboCounter
+    {
+        get => comboCounter;
+        set => comboCounter = Math.Max(value, 0);
+    }
+
+    /// <summary>Adds <paramref name="magnitude"/> to the combo counter (not below 0), then waits a frame.</summary>
+    public FrameTask Combo(int magnitude) => StartTask(ComboRoutine(magnitude));
+
+    public override FrameTask Attack(int magnitude, int range) => StartTask(Await(base.Attack(magnitude, range)));
+
+    public override FrameTask Defend(int magnitude) => StartTask(Await(base.Defend(magnitude)));
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        eventManager = GameServices.GetService<IEventManager>();
+        eventManager.AddEventListener<RoomClearedEvent>(HandleRoomCleared);
+        eventManager.AddEventListener<RoomStartedEvent>(HandleRoomStarted);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (eventManager is null)
+            return;
+        eventManager.RemoveEventListener<RoomClearedEvent>(HandleRoomCleared);
+        eventManager.RemoveEventListener<RoomStartedEvent>(HandleRoomStarted);
+    }
+
+    public override void OnMovementComplete()
+    {
+        base.OnMovementComplete();
+        if (movementConstraint.IsPortal(currentPosition))
+            OnHeroMovedToPortal?.Invoke();
+    }
+
+    /// <summary>Queues a move in <paramref name="direction"/> if the slide would leave the tile
+    /// and no move is waiting; otherwise the input is dropped.</summary>
+    private void AddCheckedMovementCommand(Direction direction)
+    {
+        var destination = movementConstraint.MoveTo(currentPosition, direction);
+        if (!CanMove(destination))
+            return;
+        if (MovementCommands.Count > 0)
+            return;
+        MovementCommands.Enqueue(new MovementCommand(direction));
+    }
+
+    private void HandleRoomCleared(RoomClearedEvent e) => Escaping = true;
+
+    private void HandleRoomStarted(RoomStartedEvent e) => Escaping = false;
+
+    private IEnumerator<Wait> ComboRoutine(int magnitude)
+    {
+        ComboCounter = comboCounter + magnitude;
+        yield return Wait.NextFrame;
+    }
+
+    private static IEnumerator<Wait> Await(FrameTask task)
+    {
+        yield return task;
+    }
+}

@@ -11,7 +11,9 @@ public sealed class DissolveMaterialScript : SceneComponent
     public Image Image = null!;
 
     private Material? material;
+#pragma warning disable IDE0052 // kept for content that inspects the image it drives
     private Image? renderer;
+#pragma warning restore IDE0052
 
     protected override void OnStart()
     {
@@ -19,8 +21,9 @@ public sealed class DissolveMaterialScript : SceneComponent
         material = Image.Material;
         if (material is null)
             return;
-        World!.Tweens.Sequence()
-            .Append(material.TweenFloat(LevelProperty, 1f, 2f))
+        var tweens = World!.Tweens;
+        tweens.Sequence()
+            .Append(tweens.TweenFloat(material, LevelProperty, 1f, 2f))
             .SetLoops(-1, LoopType.Restart);
     }
 }

@@ -11,9 +11,13 @@ public sealed class DissolveMaterialScript : SceneComponent
     public Image Image = null!;
 
     private Material? material;
-#pragma warning disable IDE0052 // kept for content that inspects the image it drives
     private Image? renderer;
-#pragma warning restore IDE0052
+
+    /// <summary>The image whose material is dissolving, once started.</summary>
+    public Image? Renderer => renderer;
+
+    /// <summary>The dissolving material, once started.</summary>
+    public Material? DissolvingMaterial => material;
 
     protected override void OnStart()
     {

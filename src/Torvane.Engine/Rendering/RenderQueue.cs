@@ -22,8 +22,13 @@ namespace Torvane.Engine;
 /// </summary>
 public sealed class RenderQueue
 {
+    /// <summary>World items beyond this many in one frame are not drawn.</summary>
+    public const int MaxWorldItems = 1 << 24;
+
     private DrawItem[] world = new DrawItem[256];
     private DrawItem[] screen = new DrawItem[128];
+    private DrawItem[] scratch = new DrawItem[256];
+    private long[] keys = new long[256];
     private Camera[] cameras = new Camera[4];
     private int worldCount;
     private int screenCount;
@@ -49,6 +54,8 @@ public sealed class RenderQueue
         ScreenWidth = gameWorld.ScreenWidth;
         ScreenHeight = gameWorld.ScreenHeight;
         metrics = gameWorld.UI.FontMetrics;
+        var previousWorld = worldCount;
+        var previousScreen = screenCount;
         worldCount = 0;
         screenCount = 0;
         ClearCameras();
@@ -58,7 +65,7 @@ public sealed class RenderQueue
         for (var i = 0; i < loaded.Count; i++)
             CollectWorld(loaded[i]);
         CollectWorld(gameWorld.Scenes.Persistent);
-        world.AsSpan(0, worldCount).Sort(new WorldOrder());
+        SortWorld();
         SortCameras();
 
         var canvases = gameWorld.UI.Canvases;
@@ -68,6 +75,12 @@ public sealed class RenderQueue
             if (canvas.IsRoot && canvas.IsActiveAndEnabled && !canvas.Node.IsDestroyed)
                 CollectScreen(canvas.Node, i);
         }
+
+        // Let go of what last frame drew and this one does not, so it can be collected.
+        if (worldCount < previousWorld)
+            Array.Clear(world, worldCount, previousWorld - worldCount);
+        if (screenCount < previousScreen)
+            Array.Clear(screen, screenCount, previousScreen - screenCount);
     }
 
     // Stable insertion sort: cameras of equal depth keep their walk order.
@@ -111,30 +124,30 @@ public sealed class RenderQueue
                 continue;
             switch (component)
             {
-                case SpriteRenderer sprite when sprite.Sprite is not null:
-                    AddWorld(new DrawItem
-                    {
-                        Kind = DrawKind.Sprite,
-                        Source = sprite,
-                        Sprite = sprite.Sprite,
-                        Color = sprite.Tint,
-                        Material = sprite.Material,
-                        LayerRank = DrawLayers.Rank(sprite.Layer),
-                        Order = sprite.Order,
-                    }, node);
+                case SpriteRenderer sprite when sprite.Sprite is not null && worldCount < MaxWorldItems:
+                {
+                    ref var item = ref NextWorld(node);
+                    item.Kind = DrawKind.Sprite;
+                    item.Source = sprite;
+                    item.Sprite = sprite.Sprite;
+                    item.Color = sprite.Tint;
+                    item.Material = sprite.Material;
+                    item.LayerRank = DrawLayers.Rank(sprite.Layer);
+                    item.Order = sprite.Order;
                     break;
-                case WorldText text when text.Text.Length > 0:
-                    AddWorld(new DrawItem
-                    {
-                        Kind = DrawKind.WorldText,
-                        Source = text,
-                        Color = text.Color,
-                        Text = text.GetLayout(metrics),
-                        FontSize = text.FontSize,
-                        LayerRank = DrawLayers.Rank(text.Layer),
-                        Order = text.Order,
-                    }, node);
+                }
+                case WorldText text when text.Text.Length > 0 && worldCount < MaxWorldItems:
+                {
+                    ref var item = ref NextWorld(node);
+                    item.Kind = DrawKind.WorldText;
+                    item.Source = text;
+                    item.Color = text.Color;
+                    item.Text = text.GetLayout(metrics);
+                    item.FontSize = text.FontSize;
+                    item.LayerRank = DrawLayers.Rank(text.Layer);
+                    item.Order = text.Order;
                     break;
+                }
                 case Camera camera:
                     if (cameraCount == cameras.Length)
                         Array.Resize(ref cameras, cameras.Length * 2);
@@ -147,16 +160,18 @@ public sealed class RenderQueue
             CollectWorld(children[i]);
     }
 
-    private void AddWorld(DrawItem item, SceneNode node)
+    private ref DrawItem NextWorld(SceneNode node)
     {
+        if (worldCount == world.Length)
+            Array.Resize(ref world, world.Length * 2);
+        ref var item = ref world[worldCount++];
+        item = default;
         var position = node.Position;
         var scale = node.WorldScale;
         item.Position = new Vector2(position.X, position.Y);
         item.Scale = new Vector2(scale.X, scale.Y);
         item.Sequence = sequence++;
-        if (worldCount == world.Length)
-            Array.Resize(ref world, world.Length * 2);
-        world[worldCount++] = item;
+        return ref item;
     }
 
     private void CollectScreen(SceneNode node, int canvasRank)
@@ -183,27 +198,27 @@ public sealed class RenderQueue
                 switch (component)
                 {
                     case Image image:
-                        AddScreen(new DrawItem
-                        {
-                            Kind = DrawKind.Image,
-                            Source = image,
-                            ScreenRect = image.DrawRect(),
-                            Sprite = image.EffectiveSprite,
-                            Color = image.EffectiveColor,
-                            Material = image.Material,
-                        }, node, canvasRank);
+                    {
+                        ref var item = ref NextScreen(node, canvasRank);
+                        item.Kind = DrawKind.Image;
+                        item.Source = image;
+                        item.ScreenRect = image.DrawRect();
+                        item.Sprite = image.EffectiveSprite;
+                        item.Color = image.EffectiveColor;
+                        item.Material = image.Material;
                         break;
+                    }
                     case Label label when label.Text.Length > 0:
-                        AddScreen(new DrawItem
-                        {
-                            Kind = DrawKind.Label,
-                            Source = label,
-                            ScreenRect = rect.ScreenRect,
-                            Color = label.Color,
-                            Text = label.GetLayout(metrics),
-                            FontSize = label.FontSize,
-                        }, node, canvasRank);
+                    {
+                        ref var item = ref NextScreen(node, canvasRank);
+                        item.Kind = DrawKind.Label;
+                        item.Source = label;
+                        item.ScreenRect = rect.ScreenRect;
+                        item.Color = label.Color;
+                        item.Text = label.GetLayout(metrics);
+                        item.FontSize = label.FontSize;
                         break;
+                    }
                 }
             }
         }
@@ -212,17 +227,19 @@ public sealed class RenderQueue
             CollectScreen(children[i], canvasRank);
     }
 
-    private void AddScreen(DrawItem item, SceneNode node, int canvasRank)
+    private ref DrawItem NextScreen(SceneNode node, int canvasRank)
     {
+        if (screenCount == screen.Length)
+            Array.Resize(ref screen, screen.Length * 2);
+        ref var item = ref screen[screenCount++];
+        item = default;
         var scale = node.WorldScale;
         item.Scale = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         var position = node.Position;
         item.Position = new Vector2(position.X, position.Y);
         item.LayerRank = canvasRank;
         item.Sequence = sequence++;
-        if (screenCount == screen.Length)
-            Array.Resize(ref screen, screen.Length * 2);
-        screen[screenCount++] = item;
+        return ref item;
     }
 
     /// <summary>Top-left corner, in pixels from the screen's top left (Y down), of a run of a
@@ -243,16 +260,29 @@ public sealed class RenderQueue
         return new Vector2(anchor.X + run.X * sx, ScreenHeight - anchor.Y + run.Y * sy);
     }
 
-    private readonly struct WorldOrder : IComparer<DrawItem>
+    // Sorts 64-bit keys (layer rank, order, walk index) with the primitive sort, which
+    // neither allocates nor boxes, then moves each item once. The walk index makes every key
+    // unique, so ties keep walk order.
+    private void SortWorld()
     {
-        public int Compare(DrawItem a, DrawItem b)
+        if (worldCount < 2)
+            return;
+        if (keys.Length < worldCount)
+            keys = new long[world.Length];
+        if (scratch.Length < world.Length)
+            scratch = new DrawItem[world.Length];
+        for (var i = 0; i < worldCount; i++)
         {
-            var c = a.LayerRank.CompareTo(b.LayerRank);
-            if (c != 0)
-                return c;
-            c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            ref readonly var item = ref world[i];
+            var rank = (long)Math.Clamp(item.LayerRank, 0, 126);
+            var order = (long)item.Order + int.MaxValue + 1L; // 0 .. 2^32 − 1
+            keys[i] = (rank << 56) | (order << 24) | (uint)i;
         }
+        Array.Sort(keys, 0, worldCount);
+        Array.Copy(world, scratch, worldCount);
+        for (var i = 0; i < worldCount; i++)
+            world[i] = scratch[(int)(keys[i] & 0xFFFFFF)];
+        Array.Clear(scratch, 0, worldCount);
     }
 
 }

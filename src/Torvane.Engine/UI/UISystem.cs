@@ -26,7 +26,8 @@ public sealed class UISystem
     /// <summary>Measures text for labels; the backend replaces the fixed-width stand-in.</summary>
     public IFontMetrics FontMetrics { get; set; } = FixedWidthFontMetrics.Instance;
 
-    /// <summary>Shown root canvases, in drawing order (back to front).</summary>
+    /// <summary>Shown canvases, in drawing order (back to front) as of the last layout pass or
+    /// hit test.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The button under the mouse, if any.</summary>
@@ -119,6 +120,7 @@ public sealed class UISystem
     /// interactable button (returned) or an image that blocks pointers is there.</summary>
     public bool HitTest(Vector2 screenPoint, out Button? button)
     {
+        SortCanvases();
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];

@@ -88,7 +88,9 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
         {
             if (wallPrefabs is { Count: > 0 })
                 return wallPrefabs;
-            wallPrefabs = LoadSkinConfig()!.WallModules;
+            var skin = LoadSkinConfig()
+                ?? throw new NullReferenceException($"The wall skin '{SkinAsset}' could not be loaded from archive '{SkinBundle}'.");
+            wallPrefabs = skin.WallModules;
             return wallPrefabs;
         }
     }
@@ -279,7 +281,7 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
     }
 
     /// <summary>Where the skin record comes from; a test field can supply its own.</summary>
-    protected virtual FieldSkinConfig? LoadSkinConfig() => new FieldSkinConfig(); // archive loading lands with Crateflow
+    protected virtual FieldSkinConfig? LoadSkinConfig() => Crateflow.BundleResources.LoadAsset<FieldSkinConfig>(SkinBundle, SkinAsset);
 
     private void AddWall(SceneNode template, int x, int y)
     {

@@ -34,6 +34,12 @@ public partial class CharacterScript : SceneComponent, IDamageable
     /// <summary>Child whose horizontal scale is +1 or -1 to face right or left; optional.</summary>
     public SceneNode? PivotTransform;
 
+    /// <summary>Declared for content; no operation reads or writes it.</summary>
+    public Label? CurrentAttackValue;
+
+    /// <summary>Shows "current/maximum"; optional.</summary>
+    public Label? HpLabel;
+
     public int MaxHP;
 
     private int attackBuff;
@@ -87,6 +93,8 @@ public partial class CharacterScript : SceneComponent, IDamageable
         set
         {
             currentHP = Math.Min(value, MaxHP);
+            if (HpLabel is not null)
+                HpLabel.Text = $"{currentHP}/{MaxHP}";
             OnChangeHeroHP?.Invoke();
         }
     }

@@ -15,6 +15,12 @@ public class HeroScript : CharacterScript
     [NotAuthored]
     public bool Escaping;
 
+    /// <summary>The swipe recogniser the hero listens to. Required.</summary>
+    public InputHandler FlickGesture = null!;
+
+    /// <summary>The run's deck; no operation of the hero reads it.</summary>
+    public SceneComponent? deckController;
+
     private int comboCounter;
     private IEventManager eventManager = null!;
 
@@ -40,6 +46,7 @@ public class HeroScript : CharacterScript
     protected override void OnStart()
     {
         base.OnStart();
+        FlickGesture.OnFlick += OnFlick;
         eventManager = GameServices.GetService<IEventManager>();
         eventManager.AddEventListener<RoomClearedEvent>(HandleRoomCleared);
         eventManager.AddEventListener<RoomStartedEvent>(HandleRoomStarted);
@@ -47,10 +54,27 @@ public class HeroScript : CharacterScript
 
     protected override void OnDestroyed()
     {
+        if (FlickGesture is not null)
+            FlickGesture.OnFlick -= OnFlick;
         if (eventManager is null)
             return;
         eventManager.RemoveEventListener<RoomClearedEvent>(HandleRoomCleared);
         eventManager.RemoveEventListener<RoomStartedEvent>(HandleRoomStarted);
+    }
+
+    /// <summary>The every-frame step: the first of the Up, Left, Down and Right arrows that went
+    /// down this frame queues a move; at most one key counts per frame.</summary>
+    protected override void OnUpdate()
+    {
+        var input = World!.Input;
+        if (input.IsKeyDown(Key.Up))
+            AddCheckedMovementCommand(Direction.UP);
+        else if (input.IsKeyDown(Key.Left))
+            AddCheckedMovementCommand(Direction.LEFT);
+        else if (input.IsKeyDown(Key.Down))
+            AddCheckedMovementCommand(Direction.DOWN);
+        else if (input.IsKeyDown(Key.Right))
+            AddCheckedMovementCommand(Direction.RIGHT);
     }
 
     public override void OnMovementComplete()
@@ -71,6 +95,8 @@ public class HeroScript : CharacterScript
             return;
         MovementCommands.Enqueue(new MovementCommand(direction));
     }
+
+    private void OnFlick(object sender, Direction direction) => AddCheckedMovementCommand(direction);
 
     private void HandleRoomCleared(RoomClearedEvent e) => Escaping = true;
 

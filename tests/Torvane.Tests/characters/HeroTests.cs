@@ -1,0 +1,191 @@
+using System.Numerics;
+using Torvane.Engine;
+using Torvane.Tests.Board;
+using static Torvane.Tests.Board.Dungeon;
+
+namespace Torvane.Tests.Characters;
+
+[Collection(GameServicesCollection.Name)]
+public sealed class HeroTests
+{
+    /// <summary>Hero at (4, 5) with a wall to its left and an enemy below it.</summary>
+    private static Dungeon Boxed() => new(Room(hero: (4, 5), walls: [(3, 5)], enemies: [(4, 4, Direction.UP)]));
+
+    private static void Swipe(Dungeon dungeon, Vector2 delta)
+    {
+        var start = new Vector2(500f, 900f);
+        dungeon.Host.Drag(start, start + delta, frames: 2);
+    }
+
+    [Fact]
+    public void SwipesTowardABlockedNeighbourAreDroppedAndOnlyOneMoveWaits()
+    {
+        using var dungeon = Boxed();
+        var queue = dungeon.Hero.MovementCommands;
+
+        Swipe(dungeon, new Vector2(-80f, 0f));
+        Swipe(dungeon, new Vector2(0f, -80f));
+        Assert.Empty(queue);
+
+        Swipe(dungeon, new Vector2(80f, 5f));
+        Swipe(dungeon, new Vector2(0f, 80f));
+        var waiting = Assert.Single(queue);
+        Assert.Equal(Direction.RIGHT, waiting.Direction);
+
+        queue.Dequeue();
+        Swipe(dungeon, new Vector2(0f, 80f));
+        Assert.Equal(Direction.UP, Assert.Single(queue).Direction);
+    }
+
+    [Fact]
+    public void ArrowKeysQueueMovesAndUpWinsOverRightInOneFrame()
+    {
+        using var dungeon = Boxed();
+        var input = dungeon.World.Input;
+        input.PressKey(Key.Right);
+        input.PressKey(Key.Up);
+        dungeon.Host.Step();
+        Assert.Equal(Direction.UP, Assert.Single(dungeon.Hero.MovementCommands).Direction);
+
+        dungeon.Hero.MovementCommands.Clear();
+        dungeon.Host.Step(); // held keys do not repeat
+        Assert.Empty(dungeon.Hero.MovementCommands);
+
+        input.ReleaseKey(Key.Up);
+        input.ReleaseKey(Key.Right);
+        input.PressKey(Key.Left); // a wall
+        dungeon.Host.Step();
+        Assert.Empty(dungeon.Hero.MovementCommands);
+    }
+
+    [Fact]
+    public void ComboAddsToTheCounterNeverBelowZeroAndWaitsAFrame()
+    {
+        using var dungeon = Boxed();
+        var hero = dungeon.Hero;
+        hero.ComboCounter = 2;
+        var combo = hero.Combo(-5);
+        Assert.False(combo.IsDone);
+        Assert.Equal(0, hero.ComboCounter);
+        dungeon.Finish(combo);
+        dungeon.Finish(hero.Combo(3));
+        Assert.Equal(3, hero.ComboCounter);
+        hero.ComboCounter = -1;
+        Assert.Equal(0, hero.ComboCounter);
+    }
+
+    [Fact]
+    public void ArrivingOnThePortalCallsBackOnlyOnceItIsOpen()
+    {
+        using var dungeon = new Dungeon(Room(hero: (4, 5), enemies: [(0, 0, Direction.UP)], portal: (4, 8)));
+        var hero = dungeon.Hero;
+        var arrivals = 0;
+        hero.OnHeroMovedToPortal += () => arrivals++;
+        dungeon.Field.SetFreePosition(At(4, 9), false);
+
+        dungeon.Finish(hero.Move(new MovementCommand(Direction.UP)));
+        Assert.Equal(At(4, 8), hero.currentPosition);
+        Assert.Equal(0, arrivals);
+
+        dungeon.Finish(hero.Move(new MovementCommand(Direction.DOWN)));
+        dungeon.Field.InstantiateExitPortal();
+        dungeon.Finish(hero.Move(new MovementCommand(Direction.UP)));
+        Assert.Equal(At(4, 8), hero.currentPosition);
+        Assert.Equal(1, arrivals);
+    }
+
+    [Fact]
+    public void EscapingFollowsTheRoomEventsAndTheListenersLeaveWithTheHero()
+    {
+        using var dungeon = Boxed();
+        var hero = dungeon.Hero;
+        Assert.False(hero.Escaping);
+        dungeon.Bus.DispatchEvent<RoomClearedEvent>();
+        Assert.True(hero.Escaping);
+        dungeon.Bus.DispatchEvent(new RoomClearedEvent());
+        Assert.True(hero.Escaping);
+        dungeon.Bus.DispatchEvent<RoomStartedEvent>();
+        Assert.False(hero.Escaping);
+
+        hero.Node.Destroy();
+        dungeon.Host.Step();
+        Assert.False(dungeon.Bus.HasListeners<RoomClearedEvent>());
+        Assert.False(dungeon.Bus.HasListeners<RoomStartedEvent>());
+    }
+
+    [Fact]
+    public void TheHerosAttackAndDefenceAreTheCharacters()
+    {
+        using var dungeon = Boxed();
+        var hero = dungeon.Hero;
+        dungeon.Finish(hero.Defend(2));
+        dungeon.Finish(hero.Attack(1, 1));
+        Assert.Equal(2, hero.Shield);
+        Assert.Equal(2, dungeon.Field.EnemyInstances[0].CurrentHP);
+        Assert.True(hero.HasHitAnEnemy);
+    }
+}
+
+[Collection(GameServicesCollection.Name)]
+public sealed class InputHandlerTests
+{
+    [Theory]
+    [InlineData(30, -30, Direction.DOWN)]
+    [InlineData(30, 30, Direction.UP)]
+    [InlineData(31, -30, Direction.RIGHT)]
+    [InlineData(-31, 30, Direction.LEFT)]
+    [InlineData(-30, -30, Direction.DOWN)]
+    [InlineData(0, 20, Direction.UP)]
+    public void TheLongerAxisWinsAndTiesGoVertical(float dx, float dy, Direction expected)
+    {
+        using var dungeon = new Dungeon(Room());
+        var flicks = new List<Direction>();
+        dungeon.Swipe.OnFlick += (_, direction) => flicks.Add(direction);
+        dungeon.Host.Drag(new Vector2(300f, 300f), new Vector2(300f + dx, 300f + dy), frames: 1);
+        Assert.Equal([expected], flicks);
+    }
+
+    [Theory]
+    [InlineData(12f, false)] // 144 px² is not beyond 0.15 × 1080 = 162
+    [InlineData(13f, true)]
+    public void ADragIsASwipeOnceItsSquaredLengthPassesTheThreshold(float length, bool flicked)
+    {
+        using var dungeon = new Dungeon(Room());
+        var swipe = dungeon.Swipe;
+        var flicks = new List<(object, Direction)>();
+        swipe.OnFlick += (sender, direction) => flicks.Add((sender, direction));
+        var states = new List<GestureState>();
+        swipe.StateChanged += (_, change) => states.Add(change.State);
+
+        dungeon.Host.Drag(new Vector2(300f, 300f), new Vector2(300f - length, 300f), frames: 1);
+
+        Assert.Equal(flicked ? [(swipe, Direction.LEFT)] : [], flicks);
+        Assert.Equal(
+            flicked
+                ? [GestureState.Possible, GestureState.Recognized, GestureState.Cancelled, GestureState.Idle]
+                : [GestureState.Possible, GestureState.Cancelled, GestureState.Idle],
+            states);
+    }
+
+    [Fact]
+    public void OneDragGivesOneFlickWithTheDirectionAtThatMoment()
+    {
+        using var dungeon = new Dungeon(Room());
+        var flicks = new List<Direction>();
+        dungeon.Swipe.OnFlick += (_, direction) => flicks.Add(direction);
+        var input = dungeon.World.Input;
+
+        input.PressPointer(0, 300f, 300f, PointerKind.Touch);
+        dungeon.Host.Step();
+        input.MovePointer(0, 300f, 340f, PointerKind.Touch);
+        dungeon.Host.Step();
+        input.MovePointer(0, 500f, 340f, PointerKind.Touch);
+        dungeon.Host.Step();
+        input.ReleasePointer(0);
+        dungeon.Host.Step();
+        Assert.Equal([Direction.UP], flicks);
+
+        dungeon.Host.Drag(new Vector2(300f, 300f), new Vector2(300f, 200f), frames: 3);
+        Assert.Equal([Direction.UP, Direction.DOWN], flicks);
+    }
+}

@@ -92,6 +92,10 @@ public sealed class TypeCatalog : ITypeResolver
         {
             if (candidates.Count == 1)
                 return candidates[0];
+            // A public type wins over internal ones of the same name, which content cannot mean.
+            var visible = candidates.FindAll(t => t.IsVisible);
+            if (visible.Count == 1)
+                return visible[0];
             error = $"the type name '{name}' is ambiguous: write one of {string.Join(", ", candidates.ConvertAll(t => t.FullName!.Replace('+', '.')))}";
             return null;
         }

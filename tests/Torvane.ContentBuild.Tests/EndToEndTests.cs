@@ -29,7 +29,10 @@ public class EndToEndTests
               - name: Text
             """),
         ("builtin/Blip.sound", "sampleRate: 8000\nvoices:\n  - wave: sine\n    tempo: 60\n    release: 0.5\n    notes: A4"),
-        ("builtin/Start.scene", "roots:\n  - name: App"));
+        ("builtin/Start.scene", "roots:\n  - name: App"),
+        ("builtin/Basic.record", "type: FixtureCard\nRarity: BASIC\nActions: [@Jab]"),
+        ("builtin/Jab.record", "type: FixtureAction\nMagnitude: 1"),
+        ("cards/Basic.alias", "of: @builtin:Basic"));
 
     [Fact]
     public void A_tiny_tree_builds_into_archives_that_load_back_with_shared_records_and_their_dependencies()
@@ -56,7 +59,8 @@ public class EndToEndTests
         platform.LoadArchive(Path.Combine(bundles, "levels"));
 
         var all = cards.LoadAllAssets<FixtureCard>();
-        Assert.Equal(["Guard", "Strike"], all.Select(c => c.Name));
+        Assert.Equal(["Basic", "Guard", "Strike"], all.Select(c => c.Name));
+        Assert.Same(host.World.Resources.Load<FixtureCard>("Basic"), all[0]);
         var strike = cards.LoadAsset<FixtureCard>("Strike")!;
         Assert.Equal(("Strike", FixtureRarity.BASIC), (strike.Title, strike.Rarity));
         Assert.Same(strike.Actions[0], strike.Actions[1]);

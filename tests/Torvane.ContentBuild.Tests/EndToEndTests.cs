@@ -150,6 +150,21 @@ public class ShippedContentTests
             foreach (var scene in new[] { "Initialization", "Dungeon" })
                 Assert.True(host.World.Scenes.IsRegistered(scene), scene);
 
+            // The archives the game asks for, as the archive package would load them.
+            var bundles = Path.Combine(output, ArchiveManifest.ArchiveName);
+            var manifest = platform.LoadArchive(Path.Combine(bundles, ArchiveManifest.ArchiveName)).LoadAsset<ArchiveManifest>(ArchiveManifest.AssetName)!;
+            Assert.Contains("basiccards", manifest.GetAllArchives());
+            Assert.Contains("wallbasicmodules", manifest.GetAllArchives());
+            var skin = platform.LoadArchive(Path.Combine(bundles, "wallbasicmodules")).LoadAsset<Torvane.FieldSkinConfig>("DefaultSkinConfig")!;
+            Assert.NotEmpty(skin.WallModules);
+            var cards = platform.LoadArchive(Path.Combine(bundles, "basiccards")).LoadAllAssets<Torvane.CardConfig>();
+            foreach (var rarity in new[] { Torvane.CardRarity.BASIC, Torvane.CardRarity.COMMON, Torvane.CardRarity.RARE, Torvane.CardRarity.EPIC })
+                Assert.Contains(cards, c => c.Rarity == rarity);
+            var deck = host.World.Resources.Load<Torvane.Deck>("StarterDeck")!;
+            Assert.Contains(deck.Cards[0], cards);
+            var room = host.World.Resources.Load<Torvane.FieldConfig>("Room01")!;
+            Assert.False(room.GetMatrixValue(room.initialX, room.initialY));
+
             host.LoadScene(builtIn.StartScene!);
             Assert.True(host.RunUntil(() => host.World.Scenes.GetLoaded("Initialization") is not null, maxFrames: 10));
         }

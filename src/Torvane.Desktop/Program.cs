@@ -1,2 +1,43 @@
-// Composition root: picks the window backend and loads the first scene.
-Console.WriteLine("Torvane: the desktop window is not wired up yet.");
+using Torvane.Backend.Raylib;
+using Torvane.Desktop;
+using Torvane.Desktop.Demo;
+using Torvane.Engine;
+
+// Composition root: reads the command line, creates the world, picks the desktop window as its
+// host, makes the first scene loadable and loads it.
+
+DesktopOptions options;
+try
+{
+    options = DesktopOptions.Parse(args);
+}
+catch (FormatException exception)
+{
+    Console.Error.WriteLine(exception.Message);
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+
+var development = options.Development || BuildInfo.IsDebug;
+var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });
+ContentPlatform.Current = new ContentPlatform(AppContext.BaseDirectory, world);
+var startScene = StartScene.Prepare(world, options);
+if (!world.Scenes.IsRegistered(startScene))
+{
+    Console.Error.WriteLine($"There is no scene called '{startScene}'.");
+    return 2;
+}
+
+using var host = new RaylibHost(world, new HostOptions
+{
+    WindowSize = options.WindowSize,
+    Frames = options.Frames,
+    ScreenshotPath = options.ScreenshotPath,
+    Verbose = development,
+});
+return host.Run(w => w.Scenes.LoadScene(startScene));

@@ -69,6 +69,9 @@ public partial class CharacterScript
         for (var i = 0; i < targets.Count; i++)
         {
             var target = targets[i];
+            // A room rebuilt during the attack has destroyed the targets still to come.
+            if (target is SceneComponent { Node.IsDestroyed: true })
+                continue;
             yield return AnimateAttack(range);
             Flip(target.CurrentPosition() - currentPosition);
             yield return target.CauseDamage(this, magnitude + attackBuff);

@@ -12,6 +12,12 @@ public class Enemy : CharacterScript, IEnemy
     /// <summary>How many candidates the choice of the next direction tries before giving up.</summary>
     public const int DirectionTries = 6;
 
+    /// <summary>The action the enemy runs after each of its moves.</summary>
+    public BaseAction EnemyAttack = null!;
+
+    /// <summary>Shows the attack's damage; set once, before the first frame.</summary>
+    public Label? DamageText;
+
     private IEnemyStrategy enemyStrategy;
     private EnemyView view = null!;
     private Direction _nextDirection;
@@ -73,6 +79,8 @@ public class Enemy : CharacterScript, IEnemy
         base.OnStart();
         view = Node.GetComponent<EnemyView>()!;
         view.HideAllHints();
+        if (DamageText is not null && EnemyAttack is not null)
+            DamageText.Text = EnemyAttack.Magnitude.ToString(System.Globalization.CultureInfo.InvariantCulture);
         RevealIntention();
     }
 

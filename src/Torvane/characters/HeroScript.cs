@@ -19,7 +19,7 @@ public class HeroScript : CharacterScript
     public InputHandler FlickGesture = null!;
 
     /// <summary>The run's deck; no operation of the hero reads it.</summary>
-    public SceneComponent? deckController;
+    public DeckController? deckController;
 
     private int comboCounter;
     private IEventManager eventManager = null!;
@@ -66,6 +66,8 @@ public class HeroScript : CharacterScript
     /// down this frame queues a move; at most one key counts per frame.</summary>
     protected override void OnUpdate()
     {
+        if (MovementCommands is null || movementConstraint is null)
+            return;
         var input = World!.Input;
         if (input.IsKeyDown(Key.Up))
             AddCheckedMovementCommand(Direction.UP);

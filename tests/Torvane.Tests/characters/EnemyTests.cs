@@ -130,6 +130,16 @@ public sealed class EnemyTests
     }
 
     [Fact]
+    public void TheDamageTextShowsTheAttackMagnitude()
+    {
+        var template = EnemyTemplate();
+        template.DamageText = template.Node.AddComponent<Label>();
+        template.EnemyAttack = new BaseAction { Type = BaseAction.ActionType.ATTACK, Magnitude = 4, Range = 1 };
+        using var dungeon = new Dungeon(Room(enemies: [(1, 1, Direction.UP)], enemy: template));
+        Assert.Equal("4", dungeon.Field.EnemyInstances[0].DamageText!.Text);
+    }
+
+    [Fact]
     public void ShowOnlyLeavesExactlyOneArrowOrNone()
     {
         var (dungeon, enemy) = Single((4, 9), Direction.UP);

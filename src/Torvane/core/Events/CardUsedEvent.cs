@@ -6,5 +6,5 @@ namespace Torvane;
 /// without an event object, so <see cref="CardUsed"/> is never filled.</summary>
 public sealed class CardUsedEvent : QelEvent
 {
-    // The card field arrives with the card records.
+    public CardConfig? CardUsed;
 }

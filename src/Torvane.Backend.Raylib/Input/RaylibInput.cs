@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+using Torvane.Engine;
+using Rl = Raylib_cs.Raylib;
+
+namespace Torvane.Backend.Raylib;
+
+/// <summary>
+/// Reads the window's mouse, touches and keys once a frame and reports the changes to the
+/// world's <see cref="InputState"/>, in the game's screen coordinates (see <see cref="Letterbox"/>).
+/// <para>The left mouse button is pointer <see cref="MousePointerId"/>; mouse moves are reported
+/// with or without a button down, so buttons can show their hovered look. Touches are pointers
+/// from <see cref="TouchTracker.PointerIdBase"/> on. The desktop window library reports the
+/// left mouse button as touch point 0 as well; that echo is recognised and dropped, so a mouse
+/// drag is one pointer, not two.</para>
+/// <para>When the window loses focus every pointer is cancelled and every held key released,
+/// since their releases would go to another window.</para>
+/// </summary>
+public sealed class RaylibInput
+{
+    public const int MousePointerId = 0;
+    private const int MaxTouches = 10;
+
+    private readonly TouchTracker touches = new();
+    private readonly (int Id, Vector2 Position)[] touchBuffer = new (int, Vector2)[MaxTouches];
+    private Vector2? lastMouse;
+    private bool mouseDown;
+    private bool focused = true;
+
+    /// <summary>Reports this frame's input. Keys for which <paramref name="swallow"/> returns
+    /// true (the window's own shortcuts) are not reported as going down.</summary>
+    public void Poll(InputState input, PixelRect content, Func<Key, bool>? swallow = null)
+    {
+        var nowFocused = Rl.IsWindowFocused();
+        if (focused && !nowFocused)
+        {
+            LoseFocus(input);
+            focused = false;
+            return;
+        }
+        focused = nowFocused;
+        if (!focused)
+            return;
+
+        PollMouse(input, content);
+        PollTouches(input, content);
+        PollKeys(input, swallow);
+    }
+
+    private void PollMouse(InputState input, PixelRect content)
+    {
+        var position = Letterbox.WindowToScreen(Rl.GetMousePosition(), content);
+        if (lastMouse != position)
+        {
+            lastMouse = position;
+            input.MovePointer(MousePointerId, position, PointerKind.Mouse);
+        }
+        if (!mouseDown && Rl.IsMouseButtonPressed(MouseButton.Left))
+        {
+            mouseDown = true;
+            input.PressPointer(MousePointerId, position, PointerKind.Mouse);
+        }
+        else if (mouseDown && !Rl.IsMouseButtonDown(MouseButton.Left))
+        {
+            mouseDown = false;
+            input.ReleasePointer(MousePointerId);
+        }
+    }
+
+    private void PollTouches(InputState input, PixelRect content)
+    {
+        var count = Math.Min(Rl.GetTouchPointCount(), MaxTouches);
+        var mouse = Rl.GetMousePosition();
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var window = Rl.GetTouchPosition(i);
+            if (mouseDown && count == 1 && Vector2.DistanceSquared(window, mouse) < 1f)
+                continue; // the mouse button's echo as a touch
+            touchBuffer[kept++] = (Rl.GetTouchPointId(i), Letterbox.WindowToScreen(window, content));
+        }
+        if (kept > 0 || touches.Count > 0)
+            touches.Update(touchBuffer.AsSpan(0, kept), input);
+    }
+
+    private static void PollKeys(InputState input, Func<Key, bool>? swallow)
+    {
+        foreach (var (key, code) in KeyMap.Pairs)
+        {
+            if (Rl.IsKeyPressed(code))
+            {
+                if (swallow is null || !swallow(key))
+                    input.PressKey(key);
+            }
+            else if (Rl.IsKeyReleased(code) && input.IsKeyHeld(key))
+                input.ReleaseKey(key);
+        }
+    }
+
+    private void LoseFocus(InputState input)
+    {
+        input.CancelAllPointers();
+        touches.CancelAll(input);
+        mouseDown = false;
+        foreach (var (key, _) in KeyMap.Pairs)
+            if (input.IsKeyHeld(key))
+                input.ReleaseKey(key);
+    }
+}

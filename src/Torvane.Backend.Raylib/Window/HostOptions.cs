@@ -1,0 +1,40 @@
+namespace Torvane.Backend.Raylib;
+
+/// <summary>How the desktop window runs a world.</summary>
+public sealed class HostOptions
+{
+    public string Title { get; set; } = "Torvane";
+
+    /// <summary>The game's picture in design pixels; its aspect is kept in any window.</summary>
+    public int DesignWidth { get; set; } = 540;
+
+    public int DesignHeight { get; set; } = 960;
+
+    /// <summary>A fixed window size; null fits the window to the screen it opens on.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
+    /// <summary>Stop after this many frames (exit code 0); null runs until the window closes.
+    /// A counted run steps the world by <see cref="FixedDelta"/> each frame and does not wait
+    /// for the display, so what it shows depends only on the frame count.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>With <see cref="Frames"/>: the PNG written after the last frame is drawn.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Seconds each frame of a counted run lasts.</summary>
+    public float FixedDelta { get; set; } = 1f / 60f;
+
+    /// <summary>Waits for the display's refresh between frames.</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Passes the window library's own warnings to the console and reports start-up
+    /// timing (development builds).</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>Where F12 writes its pictures; the "Screenshots" folder of the user's data
+    /// directory when null.</summary>
+    public string? ScreenshotDirectory { get; set; }
+
+    /// <summary>Opens the sound device (off for tests and benchmarks that need no sound).</summary>
+    public bool Audio { get; set; } = true;
+}

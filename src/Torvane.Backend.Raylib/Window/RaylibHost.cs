@@ -1,0 +1,277 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Torvane.Engine;
+using Rl = Raylib_cs.Raylib;
+
+namespace Torvane.Backend.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, runs a world in it frame after frame and closes it cleanly.
+/// <para>Each frame: window shortcuts (F11 or Alt+Enter toggle fullscreen, F12 takes a
+/// screenshot); the letterboxed picture is fitted to the window and becomes the world's screen
+/// size; input is reported; the world runs one frame; sound voices are kept up; the frame is
+/// drawn and presented. The window's close button ends the loop; Escape is a game key and does
+/// not.</para>
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly GameWorld world;
+    private readonly HostOptions options;
+    private readonly RaylibInput input = new();
+    private readonly Func<Key, bool> swallowShortcut;
+    private RaylibRenderer? renderer;
+    private RaylibAudioDevice? audio;
+    private string? captureFolder;
+    private bool open;
+
+    public RaylibHost(GameWorld world, HostOptions? options = null)
+    {
+        this.world = world ?? throw new ArgumentNullException(nameof(world));
+        this.options = options ?? new HostOptions();
+        swallowShortcut = IsShortcut;
+        world.UI.FontMetrics = PixelFont.BuiltIn;
+    }
+
+    /// <summary>The letterboxed picture in the window as of the last frame.</summary>
+    public PixelRect Content { get; private set; }
+
+    /// <summary>Frames presented so far.</summary>
+    public int FrameCount { get; private set; }
+
+    public RaylibRenderer? Renderer => renderer;
+
+    /// <summary>Opens the window, calls <paramref name="start"/> (which loads the first scene),
+    /// and runs until the window closes or the counted frames are done. Returns the process exit
+    /// code: 0 on success, 1 if a screenshot could not be written, 3 if no window could open.</summary>
+    public int Run(Action<GameWorld> start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        var counted = options.Frames is not null;
+        var firstDelta = counted ? options.FixedDelta : 0f;
+
+        // NOTE: opening the window is mostly waiting on the native side, and the world's first
+        // frame and the font need no window, so they are prepared on a worker meanwhile. The
+        // world is handed over before anything else touches it, and runs on this thread after.
+        var expected = options.WindowSize is { } size
+            ? Letterbox.Fit(size.Width, size.Height, options.DesignWidth, options.DesignHeight)
+            : new PixelRect(0, 0, options.DesignWidth, options.DesignHeight);
+        world.Settings.ScreenWidth = expected.Width;
+        world.Settings.ScreenHeight = expected.Height;
+        var prepared = Task.Run(() =>
+        {
+            var atlas = new FontAtlas(PixelFont.BuiltIn);
+            start(world);
+            world.RunFrame(firstDelta);
+            new RenderQueue().Collect(world);
+            return atlas;
+        });
+        var opened = Open();
+        var fontAtlas = prepared.GetAwaiter().GetResult();
+        if (!opened)
+            return 3;
+        renderer = new RaylibRenderer(world.Log, fontAtlas);
+
+        var exitCode = 0;
+        while (!Rl.WindowShouldClose())
+        {
+            HandleShortcuts();
+            var content = Letterbox.Fit(Rl.GetRenderWidth(), Rl.GetRenderHeight(), options.DesignWidth, options.DesignHeight);
+            Content = content;
+            var resized = content.Width != world.Settings.ScreenWidth || content.Height != world.Settings.ScreenHeight;
+            world.Settings.ScreenWidth = content.Width;
+            world.Settings.ScreenHeight = content.Height;
+            if (FrameCount == 0)
+            {
+                // The first frame ran during start-up; only its layout may need the real size.
+                if (resized)
+                    world.UI.UpdateLayout();
+            }
+            else
+            {
+                input.Poll(world.Input, content, swallowShortcut);
+                var delta = counted ? options.FixedDelta : Math.Min(Rl.GetFrameTime(), 0.25f);
+                world.RunFrame(delta);
+                audio?.Update();
+            }
+
+            Rl.BeginDrawing();
+            Rl.ClearBackground(Raylib_cs.Color.Black);
+            renderer.Draw(world, content);
+            FrameCount++;
+            var last = counted && FrameCount >= options.Frames;
+            if (last && options.ScreenshotPath is { } path && !Screenshots.Capture(path, content, world.Log))
+                exitCode = 1;
+            if (Rl.IsKeyPressed(KeyboardKey.F12))
+                TakeScreenshot(content);
+            Rl.EndDrawing();
+
+            if (FrameCount == 1)
+            {
+                if (options.Verbose)
+                    ReportFirstFrame();
+                // Sound is not needed for the first picture, so the device opens after it.
+                if (options.Audio)
+                    audio = RaylibAudioDevice.Open(world.Audio, world.Log);
+            }
+            if (last)
+                break;
+        }
+        return exitCode;
+    }
+
+    /// <summary>Opens the window (hidden until it has its size); false, with an error in the
+    /// log, when no window can be opened.</summary>
+    public bool Open()
+    {
+        if (open)
+            return true;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (options.VSync && options.Frames is null)
+            flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.SetTraceLogLevel(TraceLogLevel.Error);
+
+        // NOTE: the window library saves its own F12 picture into the working directory it saw
+        // when the window opened; pointing that at a private folder keeps the user's directory
+        // clean (our own F12 picture goes to the data directory).
+        captureFolder = Path.Combine(Path.GetTempPath(), $"torvane-{Environment.ProcessId}");
+        var previous = Directory.GetCurrentDirectory();
+        try
+        {
+            Directory.CreateDirectory(captureFolder);
+            Directory.SetCurrentDirectory(captureFolder);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            captureFolder = null;
+        }
+        try
+        {
+            Rl.InitWindow(options.DesignWidth, options.DesignHeight, options.Title);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(previous);
+        }
+        if (!Rl.IsWindowReady())
+        {
+            world.Log.Error("No window could be opened (is there a display?).");
+            RemoveCaptureFolder();
+            return false;
+        }
+        open = true;
+        Rl.SetExitKey(KeyboardKey.Null);
+        PlaceWindow();
+        Rl.SetWindowMinSize(Math.Max(1, options.DesignWidth / 4), Math.Max(1, options.DesignHeight / 4));
+        Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Frames is null)
+        {
+            var rate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+            // Vsync paces the frames where the driver honours it; the target caps the others.
+            Rl.SetTargetFPS(rate > 0 ? rate : 60);
+        }
+        return true;
+    }
+
+    private void PlaceWindow()
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        var monitorWidth = Rl.GetMonitorWidth(monitor);
+        var monitorHeight = Rl.GetMonitorHeight(monitor);
+        var (width, height) = options.WindowSize
+            ?? Letterbox.WindowSize(monitorWidth, monitorHeight, options.DesignWidth, options.DesignHeight);
+        Rl.SetWindowSize(width, height);
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            var origin = Rl.GetMonitorPosition(monitor);
+            Rl.SetWindowPosition((int)origin.X + Math.Max(0, (monitorWidth - width) / 2),
+                (int)origin.Y + Math.Max(0, (monitorHeight - height) / 2));
+        }
+    }
+
+    private void HandleShortcuts()
+    {
+        var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter)))
+            Rl.ToggleBorderlessWindowed();
+    }
+
+    private bool IsShortcut(Key key) => key switch
+    {
+        Key.F11 or Key.F12 => true,
+        Key.Enter => Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt),
+        _ => false,
+    };
+
+    private void TakeScreenshot(PixelRect content)
+    {
+        string path;
+        try
+        {
+            var folder = options.ScreenshotDirectory ?? UserDataPaths.Combine(Screenshots.Folder);
+            Directory.CreateDirectory(folder);
+            path = Screenshots.NewPath(folder, DateTime.Now);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Screenshot folder could not be made: {exception.Message}");
+            return;
+        }
+        if (Screenshots.Capture(path, content, world.Log))
+            world.Log.Info($"Screenshot saved to {path}");
+        ClearCaptureFolder();
+    }
+
+    private void ReportFirstFrame()
+    {
+        var started = Process.GetCurrentProcess().StartTime;
+        var elapsed = DateTime.Now - started;
+        world.Log.Info($"First frame presented {elapsed.TotalMilliseconds:0} ms after the process started.");
+    }
+
+    private void ClearCaptureFolder()
+    {
+        if (captureFolder is null)
+            return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(captureFolder, "*.png"))
+                File.Delete(file);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Left for the exit to clear.
+        }
+    }
+
+    private void RemoveCaptureFolder()
+    {
+        if (captureFolder is null)
+            return;
+        try
+        {
+            Directory.Delete(captureFolder, recursive: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder; the system clears it in time.
+        }
+        captureFolder = null;
+    }
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        audio = null;
+        if (world.Audio.Device is RaylibAudioDevice or SilentAudioDevice)
+            world.Audio.Device = null;
+        renderer?.Dispose();
+        renderer = null;
+        if (open)
+        {
+            Rl.CloseWindow();
+            open = false;
+        }
+        RemoveCaptureFolder();
+    }
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+
+namespace Torvane.Desktop;
+
+/// <summary>
+/// The executable's command line. Each flag is one entry of <see cref="flags"/>, so a new one is
+/// a line there and a property here.
+/// </summary>
+public sealed class DesktopOptions
+{
+    public const string Usage = """
+        Usage: Torvane.Desktop [options]
+          --screenshot PATH   after the last frame, save the picture to PATH (a .png) and exit
+          --frames N          run N frames on a fixed 1/60 s clock, then exit 0
+          --dev               development build (testing tools); Debug builds always are
+          --seed S            seed of the game's random source
+          --scene NAME        start in scene NAME instead of the game's first scene
+          --demo              show the built-in demo scene
+          --window WxH        open a window of W × H pixels instead of fitting the screen
+          --help              print this and exit
+        """;
+
+    private static readonly Flag[] flags =
+    [
+        new("--screenshot", "PATH", static (o, v) => o.ScreenshotPath = ParsePng(v)),
+        new("--frames", "N", static (o, v) => o.Frames = ParseInt("--frames", v, min: 1)),
+        new("--dev", null, static (o, _) => o.Development = true),
+        new("--seed", "S", static (o, v) => o.Seed = ParseInt("--seed", v, min: int.MinValue)),
+        new("--scene", "NAME", static (o, v) => o.Scene = v),
+        new("--demo", null, static (o, _) => o.Demo = true),
+        new("--window", "WxH", static (o, v) => o.WindowSize = ParseSize(v)),
+        new("--help", null, static (o, _) => o.Help = true),
+    ];
+
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Frames to run before exiting; a screenshot alone runs 1.</summary>
+    public int? Frames { get; private set; }
+
+    public bool Development { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public bool Demo { get; private set; }
+
+    public (int Width, int Height)? WindowSize { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the command line.</summary>
+    /// <exception cref="FormatException">An unknown flag, a missing or malformed value.</exception>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
+            {
+                inlineValue = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
+            var flag = Array.Find(flags, f => f.Name == arg)
+                ?? throw new FormatException($"Unknown option '{arg}'.");
+            string? value = null;
+            if (flag.Value is not null)
+            {
+                if (inlineValue is not null)
+                    value = inlineValue;
+                else if (i + 1 < args.Count)
+                    value = args[++i];
+                else
+                    throw new FormatException($"Option {flag.Name} needs a value ({flag.Value}).");
+            }
+            else if (inlineValue is not null)
+                throw new FormatException($"Option {flag.Name} takes no value.");
+            flag.Apply(options, value!);
+        }
+        if (options.ScreenshotPath is not null && options.Frames is null)
+            options.Frames = 1;
+        return options;
+    }
+
+    private static string ParsePng(string value)
+    {
+        if (value.Length == 0 || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new FormatException($"--screenshot needs a path ending in .png, not '{value}'.");
+        return value;
+    }
+
+    private static int ParseInt(string name, string value, int min)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var result) || result < min)
+            throw new FormatException($"{name} needs a whole number{(min > 0 ? $" of at least {min}" : "")}, not '{value}'.");
+        return result;
+    }
+
+    private static (int, int) ParseSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) &&
+            width is > 0 and <= 16384 && height is > 0 and <= 16384)
+            return (width, height);
+        throw new FormatException($"--window needs a size such as 540x960, not '{value}'.");
+    }
+
+    private sealed record Flag(string Name, string? Value, Action<DesktopOptions, string> Apply);
+}

@@ -1,0 +1,61 @@
+using Torvane.Backend.Raylib;
+
+namespace Torvane.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Flags_and_values_are_read_in_either_form()
+    {
+        var options = DesktopOptions.Parse(["--screenshot", "out/a.png", "--frames=30", "--dev", "--seed", "-7", "--window", "400x480", "--demo"]);
+
+        Assert.Equal("out/a.png", options.ScreenshotPath);
+        Assert.Equal(30, options.Frames);
+        Assert.True(options.Development);
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal((400, 480), options.WindowSize);
+        Assert.True(options.Demo);
+    }
+
+    [Fact]
+    public void A_screenshot_alone_runs_one_frame_and_nothing_given_runs_until_closed()
+    {
+        Assert.Equal(1, DesktopOptions.Parse(["--screenshot", "a.PNG"]).Frames);
+        var plain = DesktopOptions.Parse([]);
+        Assert.Null(plain.Frames);
+        Assert.Null(plain.ScreenshotPath);
+        Assert.False(plain.Development);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--screenshot", "a.jpg")]
+    [InlineData("--window", "540")]
+    [InlineData("--window", "0x960")]
+    [InlineData("--dev=yes")]
+    public void Bad_command_lines_are_refused(params string[] args) =>
+        Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
+
+    [Fact]
+    public void New_screenshot_names_never_overwrite_an_earlier_one()
+    {
+        var folder = Directory.CreateTempSubdirectory("torvane-shots-").FullName;
+        try
+        {
+            var now = new DateTime(2025, 3, 4, 5, 6, 7, 89);
+            var first = Screenshots.NewPath(folder, now);
+            File.WriteAllText(first, "");
+            var second = Screenshots.NewPath(folder, now);
+
+            Assert.Equal(Path.Combine(folder, "torvane-20250304-050607-089.png"), first);
+            Assert.Equal(Path.Combine(folder, "torvane-20250304-050607-089-2.png"), second);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Torvane.Engine;
 
 namespace Torvane;
@@ -84,13 +85,20 @@ public sealed class CardView : SceneComponent
         OverlayButton!.Node.SetActive(selectable);
         OverlayButton.AddPressHandler(clickHandler ??= OnClickButton);
 
-        var frame = config.IsAttack ? AttackFrame
+        if (TryGetFrame(config, out var frame))
+            FrameImage!.Sprite = frame;
+    }
+
+    /// <summary>The frame of the first category that holds, in the order attack, defence,
+    /// skill (combo or buff), heal; false for a card with no category, which keeps the template's.</summary>
+    private bool TryGetFrame(CardConfig config, out Sprite? frame)
+    {
+        frame = config.IsAttack ? AttackFrame
             : config.IsDefense ? DefenseFrame
             : config.IsCombo || config.IsBuff ? SkillFrame
             : config.IsHeal ? HealFrame
             : null;
-        if (config.IsAttack || config.IsDefense || config.IsCombo || config.IsBuff || config.IsHeal)
-            FrameImage!.Sprite = frame;
+        return config.IsAttack || config.IsDefense || config.IsCombo || config.IsBuff || config.IsHeal;
     }
 
     /// <summary>Shows or hides the outline and grows the widget to 1.2 (or back to 1) over 0.1 s.
@@ -104,7 +112,7 @@ public sealed class CardView : SceneComponent
     /// <summary>Grows the widget in from nothing over 0.2 s.</summary>
     public void AnimateCardDraw()
     {
-        Node.LocalScale = System.Numerics.Vector3.Zero;
+        Node.LocalScale = Vector3.Zero;
         Node.TweenScale(1f, DRAW_SECONDS).SetEase(Ease.OutQuad);
     }
 

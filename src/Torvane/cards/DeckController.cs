@@ -117,6 +117,9 @@ public sealed class DeckController : SceneComponent
             if (finished)
                 return;
             finished = true;
+            // The shrink may outlive the controller (its completion is the tween's, not the task's).
+            if (Node.IsDestroyed)
+                return;
             retiring?.Destroy();
             if (incoming is not null)
             {

@@ -51,12 +51,15 @@ internal sealed class ActionFixture : IDisposable
         Bus.AddEventListener<AttackEvent>(OnAttack);
 
         var label = new SceneNode("DamageLabel");
-        label.AddComponent<DamageLabelView>();
+        var text = new SceneNode("Text");
+        label.AddChild(text);
+        label.AddComponent<DamageLabelView>().text = text.AddComponent<WorldText>();
         Host.World.Resources.Register(CharacterScript.DamageLabelResource, label);
 
         var scene = Host.World.Scenes.CreateScene("Dungeon");
         Hero = Combatant<RecordingHero>("Hero", CharacterScript.CombatSide.HERO);
         Hero.Timeline = Timeline;
+        Hero.FlickGesture = Hero.Node.AddComponent<InputHandler>();
         Other = Combatant<RecordingCharacter>("Enemy", CharacterScript.CombatSide.ENEMY);
         Other.Timeline = Timeline;
         Driver = new SceneNode("Driver").AddComponent<TaskDriver>();
@@ -64,6 +67,7 @@ internal sealed class ActionFixture : IDisposable
         scene.AddRoot(Other.Node);
         scene.AddRoot(Driver.Node);
         Host.Step();
+        AssertNoErrors();
     }
 
     public HeadlessHost Host { get; }
@@ -82,7 +86,12 @@ internal sealed class ActionFixture : IDisposable
     {
         var task = Driver.StartTask(RunInOrder(character, actions));
         Assert.True(Host.RunUntil(() => task.IsDone, maxFrames: 600), "the actions did not end");
+        AssertNoErrors();
     }
+
+    /// <summary>Fails on any error line: a failing operation ends only its own task.</summary>
+    public void AssertNoErrors() =>
+        Assert.DoesNotContain(Log.Captured(), line => line.Level == LogLevel.Error);
 
     public string HeroState() =>
         $"hp {Hero.CurrentHP}/{Hero.MaxHP} attack {Hero.AttackBuff} defense {Hero.DefenseBuff} combo {Hero.ComboCounter}";

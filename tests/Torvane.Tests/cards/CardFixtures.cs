@@ -107,6 +107,7 @@ internal sealed class DeckFixture
         var card = Controller.HandleHeroUsedCard();
         var task = Controller.AnimateCardUse(card);
         Assert.True(Host.RunUntil(() => task.IsDone, maxFrames: 120), "AnimateCardUse did not end");
+        Assert.DoesNotContain(Log.Captured(), line => line.Level == LogLevel.Error);
         return card;
     }
 

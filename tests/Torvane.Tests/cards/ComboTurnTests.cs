@@ -51,6 +51,7 @@ public sealed class ComboTurnTests
         var played = new List<CardConfig?>();
         var task = actions.Driver.StartTask(PlayTurn(deck.Controller, actions.Hero, played));
         Assert.True(actions.Host.RunUntil(() => task.IsDone, maxFrames: 2000), "the turn did not end");
+        actions.AssertNoErrors();
         return played;
     }
 

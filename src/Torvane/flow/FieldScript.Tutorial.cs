@@ -7,6 +7,8 @@ public partial class FieldScript
 {
     public const string TutorialScenesBundle = "tutorial-scenes";
 
+    partial void PresentTutorial(List<TutorialStep> steps) => StartTask(TutorialPresentation(steps));
+
     /// <summary>
     /// Lays the room's tutorial steps over the game one after another: each step's scene is
     /// loaded additively, and the step's own manager waits for the step's event and unloads
@@ -26,7 +28,11 @@ public partial class FieldScript
                 yield return Wait.NextFrame;
                 manager = FindStepManager(World, step);
             }
-            yield return manager.StartTask(manager.WaitForCondition(step));
+            var waiting = manager.StartTask(manager.WaitForCondition(step));
+            yield return waiting;
+            // A step that failed (a type it does not know) ends the presentation there.
+            if (waiting.Failure is not null)
+                yield break;
         }
     }
 

@@ -15,6 +15,8 @@ public sealed class WinPopup : SceneComponent
     public SceneNode CardHolder = null!;
     public DeckController DeckController = null!;
 
+    public const int OfferSize = 3;
+
     [NotAuthored] public List<CardView> cardsToChose = new();
 
     private CardConfig? chosenCard;
@@ -47,7 +49,7 @@ public sealed class WinPopup : SceneComponent
         NextStageButton.Node.SetActive(false);
         cardsToChose = new List<CardView>();
 
-        var offer = CardProvider.Instance.GetCards(3, RarityForShowing(count));
+        var offer = Offer(RarityForShowing(count));
         foreach (var card in offer)
         {
             var widget = World!.Instantiate(CardViewPrefab, CardHolder);
@@ -61,6 +63,20 @@ public sealed class WinPopup : SceneComponent
     }
 
     protected override void OnDisabled() => CleanCardHolder();
+
+    // NOTE: an offer from an empty pool would leave the player with nothing to pick and no way
+    // on, so an empty rarity falls back to every card, and with no cards at all the
+    // next-stage button shows at once and adds nothing.
+    private List<CardConfig> Offer(CardRarity rarity)
+    {
+        var provider = CardProvider.Instance;
+        var offer = provider.GetCards(OfferSize, rarity, World!.Random);
+        if (offer.Count == 0 && rarity != CardRarity.ANY)
+            offer = provider.GetCards(OfferSize, CardRarity.ANY, World.Random);
+        if (offer.Count == 0)
+            EnableNextButton();
+        return offer;
+    }
 
     /// <summary>RARE on every third showing, else EPIC on every fifth, else ANY on every
     /// eleventh, else COMMON.</summary>
@@ -91,7 +107,8 @@ public sealed class WinPopup : SceneComponent
 
     private void OnNextStageButtonClick()
     {
-        var card = chosenCard!;
+        if (chosenCard is not { } card)
+            return;
         DeckController.AddCardToDeck(card);
         GameServices.GetService<IGameAnalytics>().LogEvent("AddedCardToDeck",
         [

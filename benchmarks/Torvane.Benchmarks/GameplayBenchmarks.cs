@@ -1,0 +1,99 @@
+using BenchmarkDotNet.Attributes;
+using Torvane.Engine;
+
+namespace Torvane.Benchmarks;
+
+/// <summary>Grid steps and the field's movement and combat queries: nothing allocates but the
+/// list a range query returns.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class GameplayBoardBenchmarks
+{
+    private GameplayDungeon dungeon = null!;
+    private GridPosition origin = new(4, 0);
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dungeon = new GameplayDungeon();
+        dungeon.Settle();
+        // Two enemies in the hero's lines, for the range query.
+        dungeon.Field.EnemyInstances[0].currentPosition = new GridPosition(dungeon.Hero.currentPosition.X, dungeon.Hero.currentPosition.Y + 1);
+        dungeon.Field.EnemyInstances[1].currentPosition = new GridPosition(dungeon.Hero.currentPosition.X + 1, dungeon.Hero.currentPosition.Y);
+    }
+
+    [Benchmark]
+    public int GridPositionOperations()
+    {
+        var p = origin;
+        p.MoveInDirectionLocal(Direction.UP);
+        p.AddDirection(Direction.RIGHT);
+        p.RollBackDirection(Direction.UP);
+        var q = p.MoveInDirectionAlloc(Direction.LEFT);
+        var d = p - q;
+        return (p == q ? 1 : 0) + (p.ComparePosition(q) ? 1 : 0) + d.X + d.Y;
+    }
+
+    [Benchmark]
+    public GridPosition MoveToFullSlide() => dungeon.Field.MoveTo(new GridPosition(4, 0), Direction.UP);
+
+    [Benchmark]
+    public bool IsFreePosition() => dungeon.Field.IsFreePosition(new GridPosition(3, 3));
+
+    [Benchmark]
+    public bool IsTrapped() => dungeon.Field.IsTrapped(dungeon.Hero);
+
+    [Benchmark]
+    public int FindDamageablesInRange() => dungeon.Field.FindDamageablesInRange(dungeon.Hero, 3).Count;
+}
+
+/// <summary>
+/// Frames of a dungeon scene: the hero waiting for input with eight enemies and three cards face
+/// up (target: 0 bytes, under 30 µs median); a frame in the middle of a turn's animations (a
+/// slide and a floating number under way), which should allocate nothing itself; and one whole
+/// turn, to show what a turn costs in all.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class GameplayFrameBenchmarks
+{
+    private GameplayDungeon idle = null!;
+    private GameplayDungeon animating = null!;
+    private GameplayDungeon turning = null!;
+    private Direction nextTurn = Direction.RIGHT;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        idle = new GameplayDungeon();
+        idle.Settle();
+
+        // A slide so slow and a number so long-lived that the measured frames stay in the middle of them.
+        animating = new GameplayDungeon(heroSpeed: 1e-4f);
+        animating.Settle();
+        animating.Hero.MovementCommands.Enqueue(new MovementCommand(Direction.UP));
+        var enemy = animating.Field.EnemyInstances[7];
+        var template = animating.Host.World.Resources.Load<DamageLabelView>(CharacterScript.DamageLabelResource)!;
+        template.AnimationDuration = 1e6f;
+        enemy.Heal(1);
+        animating.Host.StepFrames(10);
+
+        turning = new GameplayDungeon();
+        turning.Settle();
+    }
+
+    [Benchmark]
+    public void IdleFrame() => idle.Host.Step();
+
+    [Benchmark]
+    public void FrameDuringAnimations() => animating.Host.Step();
+
+    [Benchmark]
+    public void WholeTurn()
+    {
+        turning.Hero.MovementCommands.Enqueue(new MovementCommand(nextTurn));
+        nextTurn = nextTurn == Direction.RIGHT ? Direction.LEFT : Direction.RIGHT;
+        turning.Host.Step();
+        turning.Host.RunUntil(() => turning.Turns.WaitingForMove, 100_000);
+    }
+}

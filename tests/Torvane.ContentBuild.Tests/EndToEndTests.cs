@@ -29,7 +29,10 @@ public class EndToEndTests
               - name: Text
             """),
         ("builtin/Blip.sound", "sampleRate: 8000\nvoices:\n  - wave: sine\n    tempo: 60\n    release: 0.5\n    notes: A4"),
-        ("builtin/Start.scene", "roots:\n  - name: App"));
+        ("builtin/Start.scene", "roots:\n  - name: App"),
+        ("builtin/Basic.record", "type: FixtureCard\nRarity: BASIC\nActions: [@Jab]"),
+        ("builtin/Jab.record", "type: FixtureAction\nMagnitude: 1"),
+        ("cards/Basic.alias", "of: @builtin:Basic"));
 
     [Fact]
     public void A_tiny_tree_builds_into_archives_that_load_back_with_shared_records_and_their_dependencies()
@@ -56,7 +59,8 @@ public class EndToEndTests
         platform.LoadArchive(Path.Combine(bundles, "levels"));
 
         var all = cards.LoadAllAssets<FixtureCard>();
-        Assert.Equal(["Guard", "Strike"], all.Select(c => c.Name));
+        Assert.Equal(["Basic", "Guard", "Strike"], all.Select(c => c.Name));
+        Assert.Same(host.World.Resources.Load<FixtureCard>("Basic"), all[0]);
         var strike = cards.LoadAsset<FixtureCard>("Strike")!;
         Assert.Equal(("Strike", FixtureRarity.BASIC), (strike.Title, strike.Rarity));
         Assert.Same(strike.Actions[0], strike.Actions[1]);
@@ -145,6 +149,21 @@ public class ShippedContentTests
             Assert.True(host.World.Resources.Contains("DamageLabel"));
             foreach (var scene in new[] { "Initialization", "Dungeon" })
                 Assert.True(host.World.Scenes.IsRegistered(scene), scene);
+
+            // The archives the game asks for, as the archive package would load them.
+            var bundles = Path.Combine(output, ArchiveManifest.ArchiveName);
+            var manifest = platform.LoadArchive(Path.Combine(bundles, ArchiveManifest.ArchiveName)).LoadAsset<ArchiveManifest>(ArchiveManifest.AssetName)!;
+            Assert.Contains("basiccards", manifest.GetAllArchives());
+            Assert.Contains("wallbasicmodules", manifest.GetAllArchives());
+            var skin = platform.LoadArchive(Path.Combine(bundles, "wallbasicmodules")).LoadAsset<Torvane.FieldSkinConfig>("DefaultSkinConfig")!;
+            Assert.NotEmpty(skin.WallModules);
+            var cards = platform.LoadArchive(Path.Combine(bundles, "basiccards")).LoadAllAssets<Torvane.CardConfig>();
+            foreach (var rarity in new[] { Torvane.CardRarity.BASIC, Torvane.CardRarity.COMMON, Torvane.CardRarity.RARE, Torvane.CardRarity.EPIC })
+                Assert.Contains(cards, c => c.Rarity == rarity);
+            var deck = host.World.Resources.Load<Torvane.Deck>("StarterDeck")!;
+            Assert.Contains(deck.Cards[0], cards);
+            var room = host.World.Resources.Load<Torvane.FieldConfig>("Room01")!;
+            Assert.False(room.GetMatrixValue(room.initialX, room.initialY));
 
             host.LoadScene(builtIn.StartScene!);
             Assert.True(host.RunUntil(() => host.World.Scenes.GetLoaded("Initialization") is not null, maxFrames: 10));

@@ -139,6 +139,19 @@ internal sealed class ContentGraph
                 return SpritePayload.Read(asset.Bytes, asset.Name);
             case AssetKinds.Clip:
                 return ClipPayload.CreateClip(asset.Name, asset.Bytes);
+            case AliasDecoder.AliasKind:
+            {
+                var reference = (DocAssetRef)asset.Document!;
+                var target = Locate(reference, asset, out var error)
+                    ?? throw new ContentException(asset.File, reference.Line, "of", error!);
+                if (target.Kind == AliasDecoder.AliasKind)
+                    throw new ContentException(asset.File, reference.Line, "of", $"'{reference}' is an alias itself: refer to the asset it stands for");
+                if (target.Archive == asset.Archive)
+                    throw new ContentException(asset.File, reference.Line, "of", "an alias stands for an asset of another archive");
+                asset.Type = target.Type;
+                return new Scope(this, asset).ResolveAsset(reference, typeof(object), out error)
+                    ?? throw new ContentException(asset.File, reference.Line, "of", error!);
+            }
             default:
                 throw new ContentException(asset.File, asset.Line, null, $"unknown asset kind '{asset.Kind}'");
         }
@@ -269,7 +282,7 @@ internal sealed class ContentGraph
                 return null;
             // The kind of asset is known before it is built: a reference of the wrong kind is
             // reported as such, not as whatever building the target would run into.
-            var fits = expected.IsAssignableFrom(target.Type) ||
+            var fits = target.Kind == AliasDecoder.AliasKind || expected.IsAssignableFrom(target.Type) ||
                 (target.Type == typeof(SceneNode) && (typeof(SceneComponent).IsAssignableFrom(expected) || expected.IsInterface));
             if (!fits)
             {

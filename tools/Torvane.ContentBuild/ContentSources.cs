@@ -9,7 +9,7 @@ namespace Torvane.ContentBuild;
 /// </summary>
 internal sealed class ContentSources
 {
-    public static readonly string[] Extensions = [".record", ".records", ".template", ".scene", ".room", ".sprite", ".sound"];
+    public static readonly string[] Extensions = [".record", ".records", ".template", ".scene", ".room", ".sprite", ".sound", ".alias"];
 
     private readonly TypeCatalog types;
     private readonly Diagnostics diagnostics;
@@ -145,6 +145,22 @@ internal sealed class ContentSources
                     var other => throw new ContentException(file, other.Line, "roots", "expected a list of root nodes ('- name: ...')"),
                 };
                 Assets.Add(new SourceAsset { Archive = archive, Name = name, Kind = AssetKinds.Scene, File = file, Line = doc.Line, Type = typeof(SceneDefinition), Document = roots });
+                break;
+            }
+            case ".alias":
+            {
+                foreach (var entry in doc.Entries)
+                    if (entry.Key != "of")
+                        throw new ContentException(file, entry.Line, entry.Key, "an alias has one key, 'of': the asset it stands for");
+                if (doc["of"] is not DocAssetRef target)
+                    throw new ContentException(file, doc.Find("of")?.Line ?? doc.Line, "of", "expected the asset the alias stands for: 'of: @archive:Name'");
+                if (target.Name != name)
+                    throw new ContentException(file, target.Line, "of", $"an alias is named after the asset it stands for: name the file '{target.Name}.alias'");
+                Assets.Add(new SourceAsset
+                {
+                    Archive = archive, Name = name, Kind = AliasDecoder.AliasKind, File = file, Line = target.Line,
+                    Type = typeof(object), Document = target,
+                });
                 break;
             }
             case ".sprite":

@@ -12,8 +12,8 @@ internal sealed class SourceAsset
     public required string Kind { get; init; }
     public required string File { get; init; }
     public int Line { get; init; }
-    /// <summary>The CLR type its entry names.</summary>
-    public required Type Type { get; init; }
+    /// <summary>The CLR type its entry names; an alias takes its target's once that is found.</summary>
+    public required Type Type { get; set; }
     /// <summary>The document of a record, template or scene; null for sprites and clips.</summary>
     public DocValue? Document { get; set; }
     /// <summary>The payload of a sprite or clip.</summary>

@@ -16,6 +16,7 @@ public static class ContentDecoders
         registry.Register(new SceneDecoder());
         registry.Register(new SpriteDecoder());
         registry.Register(new ClipDecoder());
+        registry.Register(new AliasDecoder());
         registry.RegisterType(typeof(Sprite));
         registry.RegisterType(typeof(AudioClip));
     }
@@ -114,5 +115,28 @@ public sealed class ClipDecoder : IAssetDecoder
         {
             throw context.Error(bad.Message);
         }
+    }
+}
+
+/// <summary>
+/// An alias: an entry that stands for an asset of another archive (a built-in one, usually),
+/// so that listing this archive's assets includes that very object. The payload is a document
+/// holding the reference.
+/// </summary>
+public sealed class AliasDecoder : IAssetDecoder
+{
+    public const string AliasKind = "alias";
+
+    public string Kind => AliasKind;
+
+    public object Decode(ReadOnlyMemory<byte> payload, AssetDecodeContext context)
+    {
+        if (ContentDecoders.Document(payload, context) is not DocAssetRef reference)
+            throw context.Error("an alias payload must be an asset reference");
+        if (reference.Name != context.Entry.Name)
+            throw context.Error($"an alias is named after the asset it stands for, not '{reference.Name}'");
+        var target = new ArchiveAssetResolver(context).ResolveAsset(reference, typeof(object), out var error)
+            ?? throw context.Error(error ?? $"'{reference}' was not found");
+        return target;
     }
 }

@@ -216,6 +216,13 @@ public sealed class DeckController : SceneComponent
     {
         var width = CardHolder!.GetComponent<LayoutRect>()?.Width ?? 0f;
         for (var i = 0; i < cardViews.Count; i++)
-            cardViews[i].LocalPosition = new Vector3(0.25f * width * i - 0.25f * width, 0f, 0f);
+        {
+            var node = cardViews[i];
+            // NOTE: a widget cloned this frame has not met the layout pass yet; bringing its
+            // rectangle in step first makes the pass take the move below as its new place
+            // instead of putting it back on its anchors.
+            node.GetComponent<LayoutRect>()?.Sync();
+            node.LocalPosition = new Vector3(0.25f * width * i - 0.25f * width, 0f, 0f);
+        }
     }
 }

@@ -30,6 +30,7 @@ internal static class CardFixtures
     public static CardView CardTemplate()
     {
         var root = new SceneNode("Card");
+        root.AddComponent<LayoutRect>().SizeDelta = new System.Numerics.Vector2(90f, 140f);
         var view = root.AddComponent<CardView>();
         var target = Child(root, "BodyTarget");
         var body = Child(root, "Body");
@@ -82,7 +83,11 @@ internal sealed class DeckFixture
             Log = host.World.Log;
         }
         var scene = Host.World.Scenes.ActiveScene!;
+        // The row as it stands in the dungeon's screen-space canvas.
+        var canvas = new SceneNode("Canvas");
+        canvas.AddComponent<Canvas>();
         Holder = new SceneNode("CardHolder");
+        canvas.AddChild(Holder);
         Holder.AddComponent<LayoutRect>().Width = HolderWidth;
         var node = new SceneNode("DeckController");
         Controller = node.AddComponent<DeckController>();
@@ -90,7 +95,7 @@ internal sealed class DeckFixture
         Controller.Deck = StartingDeck;
         Controller.CardViewPrefab = CardFixtures.CardTemplate();
         Controller.CardHolder = Holder;
-        scene.AddRoot(Holder);
+        scene.AddRoot(canvas);
         scene.AddRoot(node);
         Host.Step();
     }

@@ -29,6 +29,7 @@ public class ValidationTests
         { [("cards/A.alias", "of: @builtin:B"), ("builtin/B.record", Action)], "cards/A.alias", 1, "of", "name the file 'B.alias'" },
         { [("cards/A.alias", "of: @x:A"), ("x/A.alias", "of: @builtin:A"), ("builtin/A.record", Action)], "cards/A.alias", 1, "of", "is an alias itself" },
         { [("cards/A.alias", "to: @builtin:A")], "cards/A.alias", 1, "to", "an alias has one key, 'of'" },
+        { [("steps/Move.record", "type: FixtureStep\nSceneToLoad: TutorialMove"), ("steps/TutorialMovee.scene", "roots:")], "steps/Move.record", 2, "SceneToLoad", "there is no scene 'TutorialMove'" },
         { [("cards/S.scene", "roots: 3")], "cards/S.scene", 1, "roots", "expected a list of root nodes" },
         { [("cards/S.scene", "root:\n  - name: A")], "cards/S.scene", 1, "root", "a scene has one key, 'roots'" },
         { [("cards/S.sprite", "palette: |\n  . transparent\npixels: |\n  ..\n  .x")], "cards/S.sprite", 5, "pixels", "'x' in column 2 is not in the palette" },

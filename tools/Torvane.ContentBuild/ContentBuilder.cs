@@ -74,6 +74,7 @@ public sealed class ContentBuilder
                 : asset.Bytes!;
         }
         graph.CheckArchiveCycles();
+        graph.CheckSceneNames(sources.Assets);
 
         var dependencies = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
         foreach (var (archive, list) in graph.Dependencies)

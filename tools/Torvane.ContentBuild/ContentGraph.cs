@@ -230,6 +230,33 @@ internal sealed class ContentGraph
         };
     }
 
+    /// <summary>Field names whose text names a scene; the scene must exist.</summary>
+    public static readonly string[] SceneNameFields = ["SceneToLoad"];
+
+    /// <summary>Reports records whose scene-name fields name no scene of the content.</summary>
+    public void CheckSceneNames(IReadOnlyList<SourceAsset> assets)
+    {
+        var scenes = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var asset in assets)
+            if (asset.Kind == AssetKinds.Scene)
+                scenes.Add(asset.Name);
+        foreach (var asset in assets)
+        {
+            if (asset.Kind != AssetKinds.Record || !built.TryGetValue(asset, out var record))
+                continue;
+            foreach (var field in SceneNameFields)
+            {
+                if (AuthoredFields.Find(record.GetType(), field) is not { } info || info.FieldType != typeof(string))
+                    continue;
+                if (info.GetValue(record) is string { Length: > 0 } scene && !scenes.Contains(scene))
+                {
+                    var line = (asset.Document as DocMap)?.Find(field)?.Line ?? asset.Line;
+                    diagnostics.Add(asset.File, line, field, $"there is no scene '{scene}' in the content");
+                }
+            }
+        }
+    }
+
     /// <summary>Reports archives that depend on each other in a cycle (the loader could not
     /// order them). Built-in content is always loaded and takes no part.</summary>
     public void CheckArchiveCycles()

@@ -1,0 +1,83 @@
+using Torvane.Engine.Content;
+
+namespace Torvane.Engine.Tests.Content.Documents;
+
+public class DocumentParserTests
+{
+    [Fact]
+    public void Reads_every_construct_with_its_line()
+    {
+        const string text = """
+            # comment
+            title: "Say \"hi\"\n"
+            count: 12   # trailing comment
+            tint: #ff0000
+            asset: @Strike
+            other: @cards:Block
+            node: &Root/Child:SpriteRenderer
+            none: null
+            inline: [a, "b, c", @X]
+            empty:
+            block: |
+              ..#..
+
+              .#.#.
+            list:
+              - 1
+              - key: v
+                more: w
+              -
+                deep: 2
+            """;
+        var doc = DocumentParser.Parse(text, "t.record");
+
+        Assert.Equal(["title", "count", "tint", "asset", "other", "node", "none", "inline", "empty", "block", "list"],
+            doc.Entries.Select(e => e.Key));
+        Assert.Equal("Say \"hi\"\n", ((DocScalar)doc["title"]!).Text);
+        Assert.Equal("12", ((DocScalar)doc["count"]!).Text);
+        Assert.Equal(3, doc.Find("count")!.Line);
+        Assert.Equal("#ff0000", ((DocScalar)doc["tint"]!).Text);
+        Assert.Equal((null, "Strike"), (((DocAssetRef)doc["asset"]!).Archive, ((DocAssetRef)doc["asset"]!).Name));
+        Assert.Equal("cards", ((DocAssetRef)doc["other"]!).Archive);
+        var node = (DocNodeRef)doc["node"]!;
+        Assert.Equal(("Root/Child", "SpriteRenderer"), (node.Path, node.ComponentType));
+        Assert.IsType<DocNull>(doc["none"]);
+        var inline = (DocList)doc["inline"]!;
+        Assert.Equal("b, c", ((DocScalar)inline.Items[1]).Text);
+        Assert.IsType<DocAssetRef>(inline.Items[2]);
+        Assert.Equal(0, ((DocMap)doc["empty"]!).Count);
+        Assert.Equal("..#..\n\n.#.#.", ((DocScalar)doc["block"]!).Text);
+        var list = (DocList)doc["list"]!;
+        Assert.Equal(3, list.Items.Count);
+        var item = (DocMap)list.Items[1];
+        Assert.Equal(["key", "more"], item.Entries.Select(e => e.Key));
+        Assert.Equal(18, item.Find("more")!.Line);
+        Assert.Equal("2", ((DocScalar)((DocMap)list.Items[2])["deep"]!).Text);
+    }
+
+    [Theory]
+    [InlineData("a: 1\n  b: 2", 2, "unexpected indentation under 'a'")]
+    [InlineData("a:\n  b: 1\n   c: 2", 3, "unexpected indentation")]
+    [InlineData("a: 1\na: 2", 2, "key 'a' appears twice")]
+    [InlineData("a: 1\n\tb: 2", 2, "tab in indentation")]
+    [InlineData("a: \"open", 1, "not closed")]
+    [InlineData("a: \"x\" y", 1, "after the closing quote")]
+    [InlineData("a: \"\\q\"", 1, "unknown escape")]
+    [InlineData("a: [1, 2", 1, "must end with ']'")]
+    [InlineData("a: [1,, 2]", 1, "empty entry")]
+    [InlineData("a: [[1]]", 1, "cannot be nested")]
+    [InlineData("a: @", 1, "not an asset reference")]
+    [InlineData("a: @x:", 1, "not an asset reference")]
+    [InlineData("a: &/x", 1, "not a node reference")]
+    [InlineData("ok: 1\njust text", 2, "expected 'key: value'")]
+    [InlineData("- 1\n- 2", 1, "must be a map")]
+    [InlineData("a:\n  - 1\n  b: 2", 3, "where a list item")]
+    [InlineData("a:\n  b: 1\n  - 2", 3, "a list item where")]
+    public void Malformed_text_names_the_line(string text, int line, string message)
+    {
+        var error = Assert.Throws<ContentException>(() => DocumentParser.Parse(text, "bad.record")).Error;
+        Assert.Equal("bad.record", error.File);
+        Assert.Equal(line, error.Line);
+        Assert.Contains(message, error.Message);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Reflection;
+using Torvane.Engine;
+using Torvane.Engine.Content;
+
+namespace Torvane.ContentBuild;
+
+/// <summary>What a build found and made.</summary>
+public sealed class BuildReport
+{
+    public required IReadOnlyList<ContentError> Errors { get; init; }
+
+    /// <summary>The archives, the built-in one included when content/ has it.</summary>
+    public required IReadOnlyList<string> Archives { get; init; }
+
+    /// <summary>Each archive's direct dependencies, as the manifest records them.</summary>
+    public required IReadOnlyDictionary<string, IReadOnlyList<string>> Dependencies { get; init; }
+
+    public int AssetCount { get; init; }
+
+    public bool Succeeded => Errors.Count == 0;
+}
+
+/// <summary>
+/// The content build: reads content/, validates every file and reference against the game's
+/// types, and writes the read-only content directory: <c>Bundles/</c> (the manifest archive
+/// "Bundles" and one archive per content folder) and <c>Resources/builtin</c>. Nothing is
+/// written when anything is wrong; the output folders are replaced whole, never half-written.
+/// </summary>
+public sealed class ContentBuilder
+{
+    private readonly TypeCatalog types;
+
+    /// <param name="typeAssemblies">Assemblies whose types content may name, besides the engine's.</param>
+    public ContentBuilder(IEnumerable<Assembly> typeAssemblies)
+    {
+        types = new TypeCatalog([typeof(SceneNode).Assembly, .. typeAssemblies]);
+    }
+
+    /// <summary>The game's assemblies: the engine, the game and the archive package.</summary>
+    public static IEnumerable<Assembly> GameAssemblies()
+    {
+        foreach (var name in new[] { "Torvane", "Crateflow", "Qelvar.Events", "QelServiceLocator" })
+        {
+            Assembly? assembly = null;
+            try
+            {
+                assembly = Assembly.Load(name);
+            }
+            catch (FileNotFoundException)
+            {
+            }
+            if (assembly is not null)
+                yield return assembly;
+        }
+    }
+
+    /// <summary>Builds <paramref name="contentDirectory"/> into <paramref name="outputDirectory"/>;
+    /// with no output directory it only validates.</summary>
+    public BuildReport Build(string contentDirectory, string? outputDirectory)
+    {
+        var diagnostics = new Diagnostics();
+        var sources = new ContentSources(types, diagnostics);
+        sources.Scan(contentDirectory);
+        var graph = new ContentGraph(sources.Archives, sources.Assets, types, diagnostics);
+        foreach (var asset in sources.Assets)
+            graph.Build(asset);
+        var payloads = new Dictionary<SourceAsset, byte[]>();
+        foreach (var asset in sources.Assets)
+        {
+            if (graph.HasFailed(asset))
+                continue;
+            payloads[asset] = asset.Document is { } document
+                ? DocumentCodec.Encode(graph.Normalize(document, asset))
+                : asset.Bytes!;
+        }
+        graph.CheckArchiveCycles();
+
+        var dependencies = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
+        foreach (var (archive, list) in graph.Dependencies)
+            dependencies[archive] = list;
+        if (!diagnostics.HasErrors && outputDirectory is not null)
+            diagnostics.Try(() => Pack(outputDirectory, sources, payloads, dependencies));
+        return new BuildReport
+        {
+            Errors = diagnostics.Errors,
+            Archives = sources.Archives,
+            Dependencies = dependencies,
+            AssetCount = sources.Assets.Count,
+        };
+    }
+
+    private static void Pack(string outputDirectory, ContentSources sources, Dictionary<SourceAsset, byte[]> payloads,
+        Dictionary<string, IReadOnlyList<string>> dependencies)
+    {
+        Directory.CreateDirectory(outputDirectory);
+        var staging = Path.Combine(outputDirectory, $".staging-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        var bundles = Path.Combine(staging, BundleFolder);
+        var resources = Path.Combine(staging, BuiltInContent.FolderName);
+        Directory.CreateDirectory(bundles);
+        Directory.CreateDirectory(resources);
+        try
+        {
+            var manifestEntries = new List<KeyValuePair<string, IReadOnlyList<string>>>();
+            var builtIn = new ArchiveWriter();
+            var writers = new Dictionary<string, ArchiveWriter>(StringComparer.Ordinal);
+            foreach (var archive in sources.Archives)
+            {
+                if (archive == BuiltInContent.ArchiveName)
+                    continue;
+                writers[archive] = new ArchiveWriter();
+                manifestEntries.Add(new(archive, dependencies[archive]));
+            }
+            foreach (var asset in sources.Assets)
+            {
+                var writer = asset.Archive == BuiltInContent.ArchiveName ? builtIn : writers[asset.Archive];
+                try
+                {
+                    writer.Add(asset.Name, asset.Kind, TypeCatalog.StoredName(asset.Type), payloads[asset]);
+                }
+                catch (ArgumentException refused)
+                {
+                    throw new ContentException(asset.File, asset.Line, null, $"cannot be packed: {refused.Message}");
+                }
+            }
+            foreach (var (archive, writer) in writers)
+                writer.Write(Path.Combine(bundles, archive));
+            var manifestWriter = new ArchiveWriter();
+            new ArchiveManifest(manifestEntries).AddTo(manifestWriter);
+            manifestWriter.Write(Path.Combine(bundles, ArchiveManifest.ArchiveName));
+            builtIn.Write(Path.Combine(resources, BuiltInContent.ArchiveName));
+
+            Replace(bundles, Path.Combine(outputDirectory, BundleFolder));
+            Replace(resources, Path.Combine(outputDirectory, BuiltInContent.FolderName));
+        }
+        finally
+        {
+            TryDelete(staging);
+        }
+    }
+
+    /// <summary>The folder of archive files; also the name of the manifest archive.</summary>
+    public const string BundleFolder = ArchiveManifest.ArchiveName;
+
+    /// <summary>Puts the finished folder <paramref name="staged"/> in place of <paramref name="target"/>.
+    /// Another build finishing at the same moment may win; its output is as complete as ours.</summary>
+    private static void Replace(string staged, string target)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(target))
+                {
+                    var old = target + $".old-{Guid.NewGuid():N}";
+                    Directory.Move(target, old);
+                    TryDelete(old);
+                }
+                Directory.Move(staged, target);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
+
+    private static void TryDelete(string directory)
+    {
+        try
+        {
+            if (Directory.Exists(directory))
+                Directory.Delete(directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

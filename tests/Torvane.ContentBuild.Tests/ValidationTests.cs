@@ -55,6 +55,21 @@ public class ValidationTests
     }
 
     [Fact]
+    public void Markdown_notes_anywhere_in_the_tree_are_no_content()
+    {
+        using var content = new TempContent(
+            ("ART.md", "# Catalogue"),
+            ("art-palette.md", "| `k` | `#000000` |"),
+            ("cards/A.record", Action),
+            ("cards/art/NOTES.MD", "drafts"));
+
+        var report = content.Build();
+
+        Assert.Empty(report.Errors);
+        Assert.Equal(1, report.AssetCount);
+    }
+
+    [Fact]
     public void Every_bad_file_is_reported_in_one_build_and_referrers_of_a_bad_asset_stay_quiet()
     {
         using var content = new TempContent(

@@ -86,8 +86,12 @@ internal sealed class ContentSources
     private static bool Ignored(string path)
     {
         var name = Path.GetFileName(path);
-        return name.StartsWith('.') || name.StartsWith('_') || name.Equals("README.md", StringComparison.OrdinalIgnoreCase);
+        return name.StartsWith('.') || name.StartsWith('_') || IsNotes(path);
     }
+
+    /// <summary>Markdown files (README.md, catalogues) are notes for authors, anywhere in the tree.</summary>
+    private static bool IsNotes(string path) =>
+        Path.GetExtension(path).Equals(".md", StringComparison.OrdinalIgnoreCase) && File.Exists(path);
 
     private static bool IsInIgnoredFolder(string root, string file)
     {

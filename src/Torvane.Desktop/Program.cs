@@ -25,7 +25,6 @@ if (options.Help)
 
 var development = options.Development || BuildInfo.IsDebug;
 var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });
-ContentPlatform.Current = new ContentPlatform(AppContext.BaseDirectory, world);
 var startScene = StartScene.Prepare(world, options);
 if (!world.Scenes.IsRegistered(startScene))
 {

@@ -1,19 +1,47 @@
 using Torvane.Desktop.Demo;
 using Torvane.Engine;
+using Torvane.Engine.Content;
 
 namespace Torvane.Desktop;
 
 /// <summary>Decides which scenes the world can load and which one it starts in.</summary>
 internal static class StartScene
 {
-    /// <summary>Registers the scenes and returns the name of the first one.</summary>
+    // NOTE: the game's scenes are still being written, so the demo opens unless a scene is
+    // asked for; once the game's start scene shows the menu, this becomes true.
+    private static readonly bool GameOpensByDefault = false;
+
+    /// <summary>Loads the built-in content (when the build made it), registers the demo, and
+    /// returns the name of the first scene: the one asked for on the command line, else the demo.</summary>
     public static string Prepare(GameWorld world, DesktopOptions options)
     {
+        var content = LoadBuiltInContent(world);
         DemoScene.Register(world);
-        // The game's own content takes over here once it is built: load the built-in content
-        // into the world and return its start scene, keeping the demo for --demo.
         if (options.Demo)
             return DemoScene.Name;
-        return options.Scene ?? DemoScene.Name;
+        if (options.Scene is { } asked)
+            return asked;
+        if (GameOpensByDefault && content?.StartScene is { } start)
+            return start;
+        return DemoScene.Name;
+    }
+
+    private static BuiltInContent? LoadBuiltInContent(GameWorld world)
+    {
+        var directory = AppContext.BaseDirectory;
+        if (!File.Exists(BuiltInContent.PathIn(directory)))
+        {
+            ContentPlatform.Current = new ContentPlatform(directory, world);
+            return null;
+        }
+        try
+        {
+            return BuiltInContent.Load(world, directory);
+        }
+        catch (ArchiveException exception)
+        {
+            world.Log.Error($"The built-in content could not be loaded: {exception.Message}");
+            return null;
+        }
     }
 }

@@ -35,6 +35,8 @@ public sealed class RaylibRenderer : IDisposable
     private bool uploaded;
     private int screenWidth;
     private int screenHeight;
+    private float offsetX;
+    private float offsetY;
 
     /// <param name="log">Where shader problems are reported.</param>
     /// <param name="atlas">The font's picture; the built-in font's when null.</param>
@@ -51,20 +53,32 @@ public sealed class RaylibRenderer : IDisposable
     public PixelFont Font => font;
 
     /// <summary>Draws <paramref name="world"/> into <paramref name="content"/>, the letterboxed
-    /// picture, between the window's BeginDrawing and EndDrawing.</summary>
-    public void Draw(GameWorld world, PixelRect content)
+    /// picture of a window <paramref name="windowWidth"/> × <paramref name="windowHeight"/>
+    /// pixels, between the window's BeginDrawing and EndDrawing. It clears the window itself.</summary>
+    public void Draw(GameWorld world, PixelRect content, int windowWidth, int windowHeight)
     {
         EnsureUploaded();
         queue.Collect(world);
         screenWidth = queue.ScreenWidth;
         screenHeight = queue.ScreenHeight;
+        offsetX = content.X;
+        offsetY = content.Y;
+        var bars = content.X > 0 || content.Y > 0 || content.Width < windowWidth || content.Height < windowHeight;
 
-        var translate = new Camera2D { Offset = new Vector2(content.X, content.Y), Zoom = 1f };
-        Rl.BeginMode2D(translate);
-        foreach (var camera in queue.Cameras)
-            DrawCamera(camera, content);
+        // The common case, one camera over the whole picture and no bars, clears in one go.
+        var cameras = queue.Cameras;
+        var clearedBy = -1;
+        if (!bars && cameras.Length > 0 && CoversScreen(cameras[0]))
+        {
+            Rl.ClearBackground(ToRl(cameras[0].ClearColor.WithAlpha(1f)));
+            clearedBy = 0;
+        }
+        else
+            Rl.ClearBackground(RlColor.Black);
 
-        Rl.BeginScissorMode(content.X, content.Y, content.Width, content.Height);
+        for (var i = 0; i < cameras.Length; i++)
+            DrawCamera(cameras[i], clearedBy == i);
+
         foreach (ref readonly var item in queue.ScreenItems)
         {
             switch (item.Kind)
@@ -77,24 +91,39 @@ public sealed class RaylibRenderer : IDisposable
                     break;
             }
         }
-        Rl.EndScissorMode();
-        Rl.EndMode2D();
+
+        // Whatever reached past the picture is covered by the bars, drawn last.
+        if (bars)
+        {
+            var black = RlColor.Black;
+            Rl.DrawRectangle(0, 0, windowWidth, content.Y, black);
+            Rl.DrawRectangle(0, content.Y + content.Height, windowWidth, windowHeight - content.Y - content.Height, black);
+            Rl.DrawRectangle(0, content.Y, content.X, content.Height, black);
+            Rl.DrawRectangle(content.X + content.Width, content.Y, windowWidth - content.X - content.Width, content.Height, black);
+        }
     }
 
-    private void DrawCamera(Engine.Camera camera, PixelRect content)
+    /// <summary>Draws into a window that is all picture (an offscreen target, a benchmark).</summary>
+    public void Draw(GameWorld world, PixelRect content) => Draw(world, content, content.X + content.Width, content.Y + content.Height);
+
+    private static bool CoversScreen(Engine.Camera camera) =>
+        camera.Viewport.X <= 0f && camera.Viewport.Y <= 0f && camera.Viewport.XMax >= 1f && camera.Viewport.YMax >= 1f;
+
+    private void DrawCamera(Engine.Camera camera, bool cleared)
     {
         var viewport = camera.PixelViewport(screenWidth, screenHeight);
         var top = screenHeight - viewport.YMax;
-        var sx = (int)MathF.Round(content.X + viewport.X);
-        var sy = (int)MathF.Round(content.Y + top);
-        var sw = (int)MathF.Round(viewport.Width);
-        var sh = (int)MathF.Round(viewport.Height);
-        if (sw <= 0 || sh <= 0)
-            return;
-        Rl.BeginScissorMode(sx, sy, sw, sh);
-        Rl.DrawRectangleRec(new Rectangle(viewport.X, top, viewport.Width, viewport.Height), ToRl(camera.ClearColor));
-        var ppu = camera.PixelsPerUnit(screenWidth, screenHeight);
         var bounds = new Rectangle(viewport.X, top, viewport.Width, viewport.Height);
+        if (bounds.Width <= 0f || bounds.Height <= 0f)
+            return;
+        // A camera over part of the picture keeps to it; one over all of it needs no clipping.
+        var clip = !CoversScreen(camera);
+        if (clip)
+            Rl.BeginScissorMode((int)MathF.Round(offsetX + bounds.X), (int)MathF.Round(offsetY + bounds.Y),
+                (int)MathF.Round(bounds.Width), (int)MathF.Round(bounds.Height));
+        if (!cleared)
+            Rl.DrawRectangleRec(Offset(bounds), ToRl(camera.ClearColor));
+        var ppu = camera.PixelsPerUnit(screenWidth, screenHeight);
         foreach (ref readonly var item in queue.WorldItems)
         {
             switch (item.Kind)
@@ -107,8 +136,11 @@ public sealed class RaylibRenderer : IDisposable
                     break;
             }
         }
-        Rl.EndScissorMode();
+        if (clip)
+            Rl.EndScissorMode();
     }
+
+    private Rectangle Offset(Rectangle r) => new(r.X + offsetX, r.Y + offsetY, r.Width, r.Height);
 
     private void DrawSprite(in DrawItem item, Engine.Camera camera, float ppu, Rectangle bounds)
     {
@@ -131,6 +163,8 @@ public sealed class RaylibRenderer : IDisposable
         var upper = dest.Y - origin.Y;
         if (left > bounds.X + bounds.Width || left + width < bounds.X || upper > bounds.Y + bounds.Height || upper + height < bounds.Y)
             return;
+        dest.X += offsetX;
+        dest.Y += offsetY;
         var texture = TextureOf(sprite.Texture);
         var source = new Rectangle(sprite.X, sprite.Y, flipX ? -sprite.Width : sprite.Width, flipY ? -sprite.Height : sprite.Height);
         DrawTextured(texture, source, dest, origin, ToRl(item.Color), item.Material, sprite.X, sprite.Y, sprite.Width, sprite.Height);
@@ -141,7 +175,7 @@ public sealed class RaylibRenderer : IDisposable
         var rect = item.ScreenRect;
         if (rect.Width <= 0f || rect.Height <= 0f)
             return;
-        var dest = new Rectangle(rect.X, screenHeight - rect.YMax, rect.Width, rect.Height);
+        var dest = new Rectangle(rect.X + offsetX, screenHeight - rect.YMax + offsetY, rect.Width, rect.Height);
         if (item.Sprite is { Texture: not null } sprite)
         {
             var texture = TextureOf(sprite.Texture);
@@ -215,8 +249,8 @@ public sealed class RaylibRenderer : IDisposable
     {
         if (pxX <= 0f || pxY <= 0f)
             return;
-        var x = topLeft.X;
-        var y = topLeft.Y + PixelFont.LineGap * 0.5f * pxY;
+        var x = topLeft.X + offsetX;
+        var y = topLeft.Y + offsetY + PixelFont.LineGap * 0.5f * pxY;
         var height = font.Height * pxY;
         foreach (var c in text)
         {

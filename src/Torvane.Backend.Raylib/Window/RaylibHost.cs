@@ -75,7 +75,9 @@ public sealed class RaylibHost : IDisposable
         while (!Rl.WindowShouldClose())
         {
             HandleShortcuts();
-            var content = Letterbox.Fit(Rl.GetRenderWidth(), Rl.GetRenderHeight(), options.DesignWidth, options.DesignHeight);
+            var windowWidth = Rl.GetRenderWidth();
+            var windowHeight = Rl.GetRenderHeight();
+            var content = Letterbox.Fit(windowWidth, windowHeight, options.DesignWidth, options.DesignHeight);
             Content = content;
             var resized = content.Width != world.Settings.ScreenWidth || content.Height != world.Settings.ScreenHeight;
             world.Settings.ScreenWidth = content.Width;
@@ -95,8 +97,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             Rl.BeginDrawing();
-            Rl.ClearBackground(Raylib_cs.Color.Black);
-            renderer.Draw(world, content);
+            renderer.Draw(world, content, windowWidth, windowHeight);
             FrameCount++;
             var last = counted && FrameCount >= options.Frames;
             if (last && options.ScreenshotPath is { } path && !Screenshots.Capture(path, content, world.Log))

@@ -3,24 +3,26 @@ using Torvane.Engine;
 namespace Torvane;
 
 /// <summary>
-/// The run's ordered list of rooms and the index of the current one. Every change of the index
-/// is announced: first with the room now current, then without arguments.
+/// The run's ordered list of rooms and the index of the current one. The index counts stages
+/// played in this run and is not bounded by the list: past the last room the list starts over.
+/// Every change of the index is announced, first to <see cref="OnChangeCurrentLevel"/> with the
+/// room now current, then to <see cref="OnChangeLevelInfo"/>.
 /// </summary>
 public class GameProgression : SceneComponent
 {
-    /// <summary>Called after each change of the level index with the level now current.</summary>
+    /// <summary>Called after each change of the index with the room now current (none in the
+    /// tutorial past its end).</summary>
     public event Action<FieldConfig?>? OnChangeCurrentLevel;
 
-    /// <summary>Called after <see cref="OnChangeCurrentLevel"/> on each change of the level index.</summary>
+    /// <summary>Called after <see cref="OnChangeCurrentLevel"/> on each change of the index.</summary>
     public event Action? OnChangeLevelInfo;
 
-    /// <summary>The levels in play order.</summary>
     public FieldConfig[] LevelProgression = [];
 
     protected int currentLevel;
 
-    /// <summary>Stages played in this run, from 0. Setting it (even to its own value) rebuilds the
-    /// room through the announcements; there is no range check.</summary>
+    /// <summary>The level index. Setting it (even to its own value) rebuilds the room: the
+    /// index is stored, then both callback lists are called.</summary>
     public virtual int CurrentLevel
     {
         get => currentLevel;
@@ -32,13 +34,14 @@ public class GameProgression : SceneComponent
         }
     }
 
-    /// <summary>The current level; past the end of the list it starts over from the first.</summary>
-    /// <exception cref="IndexOutOfRangeException">The list is empty or the index is negative.</exception>
+    /// <summary>The room at the current index, by remainder over the list. An empty list or a
+    /// negative index fails with <see cref="IndexOutOfRangeException"/>.</summary>
     public virtual FieldConfig? GetCurrentLevel()
     {
         var count = LevelProgression.Length;
-        if (count == 0)
-            throw new IndexOutOfRangeException("The progression has no levels.");
+        if (count == 0 || CurrentLevel < 0)
+            throw new IndexOutOfRangeException(
+                $"Level index {CurrentLevel} has no room: the progression on '{Node?.Name}' holds {count} rooms.");
         return LevelProgression[CurrentLevel % count];
     }
 }

@@ -2,8 +2,7 @@ using Torvane.Engine;
 
 namespace Torvane;
 
-/// <summary>One tutorial instruction: a scene laid over the room until the player has done one
-/// kind of thing.</summary>
+/// <summary>One instruction scene of a tutorial room and the kind of action that dismisses it.</summary>
 public sealed class TutorialStep : DataAsset
 {
     public enum TutorialType
@@ -15,6 +14,6 @@ public sealed class TutorialStep : DataAsset
 
     public TutorialType Type;
 
-    /// <summary>Name of the step's scene.</summary>
+    /// <summary>Name of the step's scene in the archive "tutorial-scenes".</summary>
     public string SceneToLoad = "";
 }

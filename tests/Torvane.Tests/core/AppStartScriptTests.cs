@@ -68,12 +68,3 @@ public sealed class AppStartScriptTests : IDisposable
         Assert.NotSame(firstBus, GameServices.GetService<IEventManager>());
     }
 }
-
-internal static class TestFluency
-{
-    public static T Also<T>(this T value, Action<T> action)
-    {
-        action(value);
-        return value;
-    }
-}

@@ -1,0 +1,51 @@
+using Crateflow;
+using Torvane.Engine;
+
+namespace Torvane;
+
+public partial class FieldScript
+{
+    public const string TutorialScenesBundle = "tutorial-scenes";
+
+    /// <summary>
+    /// Lays the room's tutorial steps over the game one after another: each step's scene is
+    /// loaded additively, and the step's own manager waits for the step's event and unloads
+    /// the scene.
+    /// </summary>
+    public IEnumerator<Wait> TutorialPresentation(List<TutorialStep> fieldConfigTutorialStep)
+    {
+        if (!BundleResources.IsBundleLoaded(TutorialScenesBundle))
+            BundleResources.LoadBundle(TutorialScenesBundle);
+
+        foreach (var step in fieldConfigTutorialStep)
+        {
+            World!.Scenes.LoadScene(step.SceneToLoad, SceneLoadMode.Additive);
+            var manager = FindStepManager(World, step);
+            while (manager is null || manager.Node.IsDestroyed)
+            {
+                yield return Wait.NextFrame;
+                manager = FindStepManager(World, step);
+            }
+            yield return manager.StartTask(manager.WaitForCondition(step));
+        }
+    }
+
+    // NOTE: a step may reuse the scene of the step before it, whose unload is still pending
+    // when the next one is requested; only a manager in a scene of the step's name that is
+    // not unloading belongs to this step.
+    private static TutorialRequirementsManager? FindStepManager(GameWorld world, TutorialStep step)
+    {
+        foreach (var scene in world.Scenes.Loaded)
+        {
+            if (scene.Name != step.SceneToLoad || scene.IsUnloading)
+                continue;
+            foreach (var root in scene.Roots)
+            {
+                var manager = root.GetComponentInChildren<TutorialRequirementsManager>();
+                if (manager is not null && manager.Step is null)
+                    return manager;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,58 @@
+using QelServiceLocator;
+using Torvane.Engine;
+
+namespace Torvane;
+
+/// <summary>
+/// Wires the stage's end: reaching the open portal shows the reward screen, the last enemy's
+/// death opens the portal; offers next level, restart and menu to the screens' controls.
+/// </summary>
+public sealed class GameController : SceneComponent
+{
+    public const string MenuScene = "Initialization";
+
+    public FieldScript Field = null!;
+
+    private GameProgression gameProgression = null!;
+
+    [Authored] private HeroScript hero = null!;
+    [Authored] private SceneNode winPopup = null!;
+    [Authored] private SceneNode losePopup = null!;
+
+    protected override void OnStart()
+    {
+        gameProgression = World!.Scenes.FindFirstActive<GameProgression>()!;
+        hero.OnHeroMovedToPortal += ShowWinPopup;
+        Field.OnDestroyAllEnemies += InstantiateExitPortal;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (hero is not null)
+            hero.OnHeroMovedToPortal -= ShowWinPopup;
+        if (Field is not null)
+            Field.OnDestroyAllEnemies -= InstantiateExitPortal;
+    }
+
+    public void GoToMenu() => World!.Scenes.LoadScene(MenuScene, SceneLoadMode.Single);
+
+    /// <summary>Rebuilds the current room, then hides the defeat screen.</summary>
+    public void RestartLevel()
+    {
+        gameProgression.CurrentLevel = gameProgression.CurrentLevel;
+        Field.HidePopup(losePopup);
+    }
+
+    /// <summary>Hides the reward screen, moves to the next room and logs "StartNextStage".</summary>
+    public void StartNextLevel()
+    {
+        Field.HidePopup(winPopup);
+        gameProgression.CurrentLevel = gameProgression.CurrentLevel + 1;
+        GameServices.GetService<IGameAnalytics>().LogEvent("StartNextStage",
+            [new AnalyticsParameter { name = "StageNumber", valueInt = gameProgression.CurrentLevel }]);
+    }
+
+    private void InstantiateExitPortal() => Field.InstantiateExitPortal();
+
+    private void ShowWinPopup() => Field.ShowPopup(winPopup);
+}

@@ -1,0 +1,120 @@
+using QelServiceLocator;
+using Torvane.Engine;
+
+namespace Torvane;
+
+/// <summary>
+/// The reward screen. Each showing offers three cards of a rarity chosen from how many times
+/// the screen has been shown; the player picks one and the next-stage button adds it to the
+/// run deck.
+/// </summary>
+public sealed class WinPopup : SceneComponent
+{
+    public Button NextStageButton = null!;
+    public CardView CardViewPrefab = null!;
+    public SceneNode CardHolder = null!;
+    public DeckController DeckController = null!;
+
+    [NotAuthored] public List<CardView> cardsToChose = new();
+
+    private CardConfig? chosenCard;
+    private int count;
+
+    /// <summary>Stores the pick and shows the next-stage button.</summary>
+    public CardConfig ChosenCard
+    {
+        set
+        {
+            chosenCard = value;
+            EnableNextButton();
+        }
+    }
+
+    /// <summary>How many times the screen has been shown.</summary>
+    public int ShowCount => count;
+
+    /// <summary>The card picked in the current offer, if any.</summary>
+    public CardConfig? Chosen => chosenCard;
+
+    protected override void OnCreate() => NextStageButton.AddPressHandler(OnNextStageButtonClick);
+
+    protected override void OnDestroyed() => NextStageButton?.RemovePressHandler(OnNextStageButtonClick);
+
+    protected override void OnEnabled()
+    {
+        chosenCard = null;
+        count++;
+        NextStageButton.Node.SetActive(false);
+        cardsToChose = new List<CardView>();
+
+        var offer = CardProvider.Instance.GetCards(3, RarityForShowing(count));
+        foreach (var card in offer)
+        {
+            var widget = World!.Instantiate(CardViewPrefab, CardHolder);
+            var follower = widget.Node.GetComponentInChildren<SmoothFollowerUI>(includeInactive: true);
+            if (follower is not null)
+                follower.Enabled = false;
+            widget.Init(card, true);
+            widget.OnSelectCard += OnSelectCard;
+            cardsToChose.Add(widget);
+        }
+    }
+
+    protected override void OnDisabled() => CleanCardHolder();
+
+    /// <summary>RARE on every third showing, else EPIC on every fifth, else ANY on every
+    /// eleventh, else COMMON.</summary>
+    public static CardRarity RarityForShowing(int showing)
+    {
+        if (showing % 3 == 0)
+            return CardRarity.RARE;
+        if (showing % 5 == 0)
+            return CardRarity.EPIC;
+        if (showing % 11 == 0)
+            return CardRarity.ANY;
+        return CardRarity.COMMON;
+    }
+
+    /// <summary>Destroys the widget component of every offered card; the nodes stay.</summary>
+    public void ResetCards()
+    {
+        foreach (var card in cardsToChose)
+            card.Node.RemoveComponent(card);
+    }
+
+    private void OnSelectCard(CardConfig cardConfig, CardView cardView)
+    {
+        DeselectAll();
+        cardView.ChangeSelection(true);
+        ChosenCard = cardConfig;
+    }
+
+    private void OnNextStageButtonClick()
+    {
+        var card = chosenCard!;
+        DeckController.AddCardToDeck(card);
+        GameServices.GetService<IGameAnalytics>().LogEvent("AddedCardToDeck",
+        [
+            new AnalyticsParameter { name = "CardName", valueStr = card.Name },
+            new AnalyticsParameter { name = "CardTitle", valueStr = card.Title },
+            new AnalyticsParameter { name = "AttackCard", valueInt = card.IsAttack ? 1 : 0 },
+            new AnalyticsParameter { name = "DefenseCard", valueInt = card.IsDefense ? 1 : 0 },
+            new AnalyticsParameter { name = "SkillCard", valueInt = card.IsCombo || card.IsBuff ? 1 : 0 },
+        ]);
+    }
+
+    private void DeselectAll()
+    {
+        foreach (var card in cardsToChose)
+            card.ChangeSelection(false);
+    }
+
+    private void EnableNextButton() => NextStageButton.Node.SetActive(true);
+
+    private void CleanCardHolder()
+    {
+        var children = CardHolder.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+            children[i].Destroy();
+    }
+}

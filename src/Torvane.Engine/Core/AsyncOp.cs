@@ -14,10 +14,14 @@ public class AsyncOp
     /// <summary>Progress from 0 to 1; 1 once done.</summary>
     public float Progress { get; protected set; }
 
+    /// <summary>Where failing completion callbacks are logged; the shared log when null.</summary>
+    public Log? Log { get; set; }
+
     /// <summary>Why the operation failed, when it did; it still completes.</summary>
     public string? Error { get; protected set; }
 
-    /// <summary>Subscribes to completion (the callback list of the operation).</summary>
+    /// <summary>Subscribes to completion (the callback list of the operation). A callback added
+    /// after completion runs at once.</summary>
     public event Action<AsyncOp> Completed
     {
         add
@@ -53,7 +57,7 @@ public class AsyncOp
             }
             catch (Exception exception)
             {
-                Log.Shared.Exception(exception, "Completion callback failed");
+                (Log ?? Engine.Log.Shared).Exception(exception, "Completion callback failed");
             }
         }
     }

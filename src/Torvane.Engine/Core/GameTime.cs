@@ -23,20 +23,21 @@ public sealed class GameTime
     /// <summary>Number of frames begun so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
-    /// <summary>Multiplier from real to game time; 0 pauses game time, real time goes on.</summary>
+    /// <summary>Multiplier from real to game time; 0 pauses game time, real time goes on. A change
+    /// applies from the next frame on.</summary>
     public float TimeScale
     {
         get => timeScale;
-        set => timeScale = value < 0f || float.IsNaN(value)
-            ? throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be zero or positive.")
-            : value;
+        set => timeScale = float.IsFinite(value) && value >= 0f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be finite and zero or positive.");
     }
 
     /// <summary>Begins a frame that lasted <paramref name="realSeconds"/> of real time.</summary>
     public void Advance(float realSeconds)
     {
-        if (realSeconds < 0f || float.IsNaN(realSeconds))
-            throw new ArgumentOutOfRangeException(nameof(realSeconds), realSeconds, "A frame cannot last a negative time.");
+        if (!float.IsFinite(realSeconds) || realSeconds < 0f)
+            throw new ArgumentOutOfRangeException(nameof(realSeconds), realSeconds, "A frame lasts a finite, non-negative time.");
         RealDeltaTime = realSeconds;
         DeltaTime = realSeconds * timeScale;
         RealTime += realSeconds;

@@ -6,8 +6,8 @@ namespace Torvane.Engine;
 /// <see cref="RunFrame"/> once a frame with the real seconds that passed.
 /// <para>Frame order: advance the clock; run main-thread completions; deliver input; the start
 /// phase (OnStart); the update phase (OnUpdate); frame tasks; tweens; destruction of nodes
-/// destroyed this frame; scene loads and unloads requested this frame; the UI layout pass; end
-/// of input frame.</para>
+/// destroyed this frame; scene loads and unloads requested this frame, then the destructions
+/// those caused; the UI layout pass; end of input frame.</para>
 /// </summary>
 public sealed class GameWorld
 {
@@ -17,7 +17,7 @@ public sealed class GameWorld
         Log = Settings.Log ?? Log.Shared;
         Time = new GameTime();
         Random = Settings.Seed is { } seed ? new GameRandom(seed) : new GameRandom();
-        MainThread = new MainThreadQueue();
+        MainThread = new MainThreadQueue(Log);
         Lifecycle = new Lifecycle(this);
         Tasks = new TaskScheduler(Time, Log);
         Scenes = new SceneManager(this);
@@ -80,6 +80,7 @@ public sealed class GameWorld
         Tweens.Tick();
         Lifecycle.RunDestructions();
         Scenes.ApplyPending();
+        Lifecycle.RunDestructions();
         UI.UpdateLayout();
         Input.EndFrame();
     }

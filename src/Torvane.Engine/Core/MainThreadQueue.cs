@@ -11,6 +11,10 @@ public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> pending = new();
     private readonly List<Action> held = new();
+    private readonly Log log;
+
+    /// <param name="log">Where failing actions are logged; the shared log when null.</param>
+    public MainThreadQueue(Log? log = null) => this.log = log ?? Log.Shared;
 
     /// <summary>While true, drained actions are kept in <see cref="Held"/> instead of run.</summary>
     public bool HoldCompletions { get; set; }
@@ -24,7 +28,8 @@ public sealed class MainThreadQueue
     /// <summary>Number of actions posted and not yet drained.</summary>
     public int PendingCount => pending.Count;
 
-    /// <summary>Runs (or holds) everything posted so far. Main thread only.</summary>
+    /// <summary>Runs (or holds) everything posted so far, and what those actions post in turn.
+    /// A failing action is logged and does not keep the later ones from running. Main thread only.</summary>
     public void Drain()
     {
         while (pending.TryDequeue(out var action))
@@ -58,7 +63,7 @@ public sealed class MainThreadQueue
         return true;
     }
 
-    private static void Run(Action action)
+    private void Run(Action action)
     {
         try
         {
@@ -66,7 +71,7 @@ public sealed class MainThreadQueue
         }
         catch (Exception exception)
         {
-            Log.Shared.Exception(exception, "Main-thread completion failed");
+            log.Exception(exception, "Main-thread completion failed");
         }
     }
 }

@@ -1,17 +1,18 @@
 namespace Torvane.Engine;
 
 /// <summary>
-/// Runs a world without a window, on a virtual clock: every frame lasts the delta the caller
-/// chooses, for game and real time alike. Tests build or load scenes, step frames, inject
-/// input through <see cref="GameWorld.Input"/> and read state back.
+/// Runs a world without a window or native library, on a virtual clock: every frame lasts the
+/// delta the caller chooses, for game and real time alike (game time still follows the time
+/// scale). Tests build or load scenes, step frames, inject input and read state back.
 /// </summary>
-public sealed class HeadlessHost
+public sealed partial class HeadlessHost
 {
+    /// <summary>Seconds of one frame unless a test says otherwise: a 60 Hz frame.</summary>
     public const float DefaultDelta = 1f / 60f;
 
     public HeadlessHost(WorldSettings? settings = null) => World = new GameWorld(settings);
 
-    public HeadlessHost(GameWorld world) => World = world;
+    public HeadlessHost(GameWorld world) => World = world ?? throw new ArgumentNullException(nameof(world));
 
     public GameWorld World { get; }
 
@@ -25,16 +26,19 @@ public sealed class HeadlessHost
             World.RunFrame(delta);
     }
 
-    /// <summary>Runs frames of <paramref name="delta"/> until at least <paramref name="seconds"/> of real time have passed.</summary>
+    /// <summary>Runs frames of <paramref name="delta"/> until at least <paramref name="seconds"/>
+    /// of real time have passed (a microsecond short counts, so 30 frames of 1/60 s make 0.5 s).</summary>
     public void StepSeconds(float seconds, float delta = DefaultDelta)
     {
+        if (!(delta > 0f))
+            throw new ArgumentOutOfRangeException(nameof(delta), delta, "Stepping by time needs frames that last some time.");
         var until = World.Time.RealTime + seconds - 1e-6;
         while (World.Time.RealTime < until)
             World.RunFrame(delta);
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it still does not
-    /// after <paramref name="maxFrames"/> frames.</summary>
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame);
+    /// false if it still does not after <paramref name="maxFrames"/> frames.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 10_000, float delta = DefaultDelta)
     {
         for (var i = 0; i < maxFrames; i++)
@@ -46,15 +50,23 @@ public sealed class HeadlessHost
         return condition();
     }
 
-    /// <summary>Makes <paramref name="name"/> loadable, built by <paramref name="build"/>.</summary>
+    /// <summary>Makes <paramref name="name"/> loadable, built by <paramref name="build"/> at each load.</summary>
     public void RegisterScene(string name, Action<Scene> build) =>
         World.Scenes.Register(SceneDefinition.FromBuilder(name, build));
 
-    /// <summary>Loads a scene and runs the frame in which the load takes effect.</summary>
+    /// <summary>Loads a registered scene and runs the frame at whose end the load takes effect; the
+    /// scene's components have had OnCreate and OnEnabled, their OnStart comes with the next frame.</summary>
     public Scene LoadScene(string name, SceneLoadMode mode = SceneLoadMode.Single)
     {
-        World.Scenes.LoadScene(name, mode);
+        var op = World.Scenes.LoadScene(name, mode);
         Step();
-        return World.Scenes.GetLoaded(name) ?? throw new InvalidOperationException($"Scene '{name}' did not load.");
+        if (op.Error is { } error)
+            throw new InvalidOperationException($"Scene '{name}' did not load: {error}");
+        return op.Scene ?? throw new InvalidOperationException($"Scene '{name}' did not load.");
     }
+
+    /// <summary>Builds a scene at once, without running a frame, as a load would: every node and
+    /// component <paramref name="build"/> adds is in place before the first OnCreate.</summary>
+    public Scene BuildScene(string name, Action<Scene> build, SceneLoadMode mode = SceneLoadMode.Additive) =>
+        World.Scenes.LoadNow(SceneDefinition.FromBuilder(name, build), mode);
 }

@@ -24,7 +24,8 @@ namespace Torvane.Engine;
 /// its last pointer is released or cancelled. So one drag is one gesture, however far it goes
 /// on after being recognised, and the next press starts the next one from Idle.</para>
 /// <para>Hiding the recogniser drops its pointers and cancels a gesture in progress; it is
-/// Idle again when shown.</para>
+/// Idle again when shown. Derived recognisers hear of showing and hiding through
+/// <see cref="OnRecognizerEnabled"/> and <see cref="OnRecognizerDisabled"/>.</para>
 /// </summary>
 public abstract class GestureRecognizer : SceneComponent
 {
@@ -108,9 +109,24 @@ public abstract class GestureRecognizer : SceneComponent
     {
     }
 
-    protected override void OnEnabled() => World?.Input.Register(this);
+    /// <summary>Runs each time the recogniser is shown, after it starts taking pointers.</summary>
+    protected virtual void OnRecognizerEnabled()
+    {
+    }
 
-    protected override void OnDisabled()
+    /// <summary>Runs each time the recogniser is hidden, after its gesture was cancelled.</summary>
+    protected virtual void OnRecognizerDisabled()
+    {
+    }
+
+    // Sealed so that no recogniser can forget to sign in with the input state.
+    protected sealed override void OnEnabled()
+    {
+        World?.Input.Register(this);
+        OnRecognizerEnabled();
+    }
+
+    protected sealed override void OnDisabled()
     {
         World?.Input.Unregister(this);
         active.Clear();
@@ -118,6 +134,7 @@ public abstract class GestureRecognizer : SceneComponent
         if (state is GestureState.Possible or GestureState.Began or GestureState.Changed)
             SetState(GestureState.Cancelled);
         ResetIfDone();
+        OnRecognizerDisabled();
     }
 
     /// <summary>Whether a newly pressed pointer would feed this recogniser.</summary>

@@ -21,9 +21,11 @@ public enum DrawKind : byte
 /// <see cref="Position"/> is the node's world position and <see cref="Scale"/> its world scale
 /// (a negative X flips); the backend draws them through each camera.</para>
 /// <para>Screen items (<see cref="DrawKind.Image"/>, <see cref="DrawKind.Label"/>):
-/// <see cref="ScreenRect"/> is the rectangle in screen pixels (bottom-left origin) and
-/// <see cref="Scale"/> is pixels per canvas unit, by which a label's font size and run
-/// offsets are multiplied.</para>
+/// <see cref="ScreenRect"/> is the rectangle in screen pixels (bottom-left origin; for an
+/// image the part its sprite covers), <see cref="Position"/> the node's pivot in pixels, and
+/// <see cref="Scale"/> pixels per canvas unit, by which a label's font size and run offsets
+/// are multiplied. <see cref="RenderQueue.RunTopLeft(in DrawItem, in PlacedRun)"/> turns a run
+/// into top-left pixel coordinates.</para>
 /// </summary>
 public struct DrawItem
 {
@@ -57,7 +59,8 @@ public struct DrawItem
     /// <summary>Order within the layer (world items).</summary>
     public int Order;
 
-    /// <summary>Place in the walk of the scenes: load order, then roots and children depth first.</summary>
+    /// <summary>Place in the walk that collected it (scenes in load order, roots and children
+    /// depth first); it breaks ties of layer and order.</summary>
     public int Sequence;
 
     public readonly SpriteRenderer? AsSprite => Source as SpriteRenderer;

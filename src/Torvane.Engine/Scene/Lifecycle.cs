@@ -7,86 +7,86 @@ namespace Torvane.Engine;
 /// Drives the component lifecycle of one world (the order is documented on
 /// <see cref="SceneComponent"/>): creation and showing as nodes enter scenes or are shown,
 /// the start and update phases of a frame, hiding, and destruction at the end of the frame.
+/// Nothing here allocates in a frame in which no component is shown for the first time.
 /// </summary>
 public sealed class Lifecycle
 {
     private static readonly ConcurrentDictionary<Type, bool> updatesByType = new();
 
     private readonly GameWorld world;
+    // Hidden components leave a null behind until the next compaction, so the update pass can
+    // run over the list while components are shown and hidden.
     private readonly List<SceneComponent?> updatables = new(256);
     private readonly Dictionary<SceneComponent, int> updateIndex = new(256, ReferenceEqualityComparer.Instance);
     private readonly List<SceneComponent> pendingStart = new(64);
     private readonly List<SceneNode> pendingDestroy = new(32);
-    private List<SceneNode>? batch;
-    private int batchDepth;
+    private readonly List<SceneComponent> pendingComponentDestroy = new(8);
 
     internal Lifecycle(GameWorld world) => this.world = world;
 
     /// <summary>Number of components that receive OnUpdate.</summary>
     public int UpdatingCount => updateIndex.Count;
 
-    /// <summary>Defers the creation of nodes entering scenes until <see cref="EndBatch"/>, so a
-    /// scene's components are all in place before the first OnCreate runs.</summary>
-    public void BeginBatch()
-    {
-        batchDepth++;
-        batch ??= new List<SceneNode>();
-    }
+    /// <summary>Number of nodes and components waiting for the end of the frame to be destroyed.</summary>
+    public int PendingDestructionCount => pendingDestroy.Count + pendingComponentDestroy.Count;
 
-    public void EndBatch()
+    // A scene being populated defers every showing until all its nodes are in place.
+    private static bool Deferred(SceneNode node) => node.Scene is { IsPopulating: true };
+
+    /// <summary>A node was added to a scene, moved between or out of scenes, or reparented;
+    /// <paramref name="oldScene"/> and <paramref name="wasActive"/> describe it before the move.</summary>
+    internal void NodeMoved(SceneNode node, Scene? oldScene, bool wasActive)
     {
-        if (--batchDepth > 0 || batch is null)
-            return;
-        var nodes = batch;
-        batch = null;
-        foreach (var node in nodes)
+        var isShown = node.Scene is not null && node.ActiveInHierarchy;
+        if (isShown)
         {
-            if (node.Scene is not null && !node.IsDestroyed && node.ActiveInHierarchy)
+            if (!Deferred(node))
                 Show(node);
         }
-    }
-
-    internal void NodeEnteredOrChanged(SceneNode node, Scene? oldScene, bool wasActive)
-    {
-        if (batch is not null && oldScene is null)
+        else if (oldScene is not null && wasActive)
         {
-            batch.Add(node);
-            return;
-        }
-        var isActive = node.ActiveInHierarchy;
-        if (oldScene is null || isActive != wasActive)
-        {
-            if (isActive)
-                Show(node);
-            else if (oldScene is not null)
-                Hide(node);
+            Hide(node);
         }
     }
 
     internal void HierarchyActivityChanged(SceneNode node)
     {
         if (node.ActiveInHierarchy)
-            Show(node);
+        {
+            if (!Deferred(node))
+                Show(node);
+        }
         else
+        {
             Hide(node);
+        }
     }
 
     internal void EnabledChanged(SceneComponent component)
     {
-        if (component.Node is not { ActiveInHierarchy: true } || component.Node.IsDestroyed)
-            return;
         if (component.Enabled)
-            ShowComponent(component);
+        {
+            if (!Deferred(component.Node))
+                ShowComponent(component);
+        }
         else
+        {
             HideComponent(component);
+        }
     }
 
     internal void ComponentAdded(SceneComponent component)
     {
-        if (batch is not null)
-            return;
-        if (component.Node.ActiveInHierarchy)
+        if (!Deferred(component.Node))
             ShowComponent(component);
+    }
+
+    /// <summary>Shows the nodes of a scene that has just been populated.</summary>
+    internal void ShowPopulated(Scene scene)
+    {
+        var roots = scene.RootList;
+        for (var i = 0; i < roots.Count; i++)
+            Show(roots[i]);
     }
 
     internal void QueueDestroy(SceneNode node)
@@ -95,14 +95,23 @@ public sealed class Lifecycle
         pendingDestroy.Add(node);
     }
 
-    /// <summary>Runs OnStart for the components shown since the last start phase.</summary>
+    internal void QueueDestroy(SceneComponent component)
+    {
+        component.DestroyRequested = true;
+        pendingComponentDestroy.Add(component);
+    }
+
+    /// <summary>Runs OnStart for the components shown since the last start phase, in the order
+    /// they were shown. Components shown during this phase start next frame.</summary>
     public void RunStarts()
     {
         var count = pendingStart.Count;
+        if (count == 0)
+            return;
         for (var i = 0; i < count; i++)
         {
             var component = pendingStart[i];
-            if (component.Started || !component.Shown || component.Node.IsDestroyed)
+            if (component.Started || !component.Shown)
                 continue;
             component.Started = true;
             Call(component, static c => c.InvokeStart(), "OnStart");
@@ -131,25 +140,35 @@ public sealed class Lifecycle
         Compact();
     }
 
-    /// <summary>Destroys the nodes queued for destruction this frame (and any queued meanwhile).</summary>
+    /// <summary>Destroys the nodes and components queued for destruction so far, and those
+    /// queued by the destructions themselves.</summary>
     public void RunDestructions()
     {
-        for (var i = 0; i < pendingDestroy.Count; i++)
-            DestroyNow(pendingDestroy[i]);
-        pendingDestroy.Clear();
+        if (pendingDestroy.Count == 0 && pendingComponentDestroy.Count == 0)
+            return;
+        while (pendingDestroy.Count > 0 || pendingComponentDestroy.Count > 0)
+        {
+            for (var i = 0; i < pendingDestroy.Count; i++)
+                DestroyNow(pendingDestroy[i]);
+            pendingDestroy.Clear();
+            for (var i = 0; i < pendingComponentDestroy.Count; i++)
+                DestroyComponentNow(pendingComponentDestroy[i]);
+            pendingComponentDestroy.Clear();
+        }
         Compact();
     }
 
-    /// <summary>Destroys <paramref name="node"/> and its subtree now (scene unloads use this).</summary>
+    /// <summary>Destroys <paramref name="node"/> and its subtree now (scene unloads use this):
+    /// hides it, ends its components' tasks, calls OnDestroyed, and takes it out of its scene.</summary>
     internal void DestroyNow(SceneNode node)
     {
-        if (node.Scene is null)
+        var scene = node.Scene;
+        if (scene is null)
             return;
         node.MarkDestroyed();
         if (node.ActiveInHierarchy)
             Hide(node);
-        CallDestroyed(node);
-        var scene = node.Scene;
+        EndComponents(node);
         if (node.Parent is not null)
             node.DetachFromParent();
         else
@@ -158,32 +177,49 @@ public sealed class Lifecycle
         world.RaiseNodeDestroyed(node);
     }
 
-    private void CallDestroyed(SceneNode node)
+    private void DestroyComponentNow(SceneComponent component)
     {
-        foreach (var component in node.ComponentList)
-        {
-            component.StopAllTasks();
-            if (component.Created && !component.DestroyedCalled)
-            {
-                component.DestroyedCalled = true;
-                Call(component, static c => c.InvokeDestroyed(), "OnDestroyed");
-            }
-        }
-        foreach (var child in node.ChildList)
-            CallDestroyed(child);
+        var node = component.Node;
+        if (component.DestroyedCalled || node.Scene is null)
+            return;
+        HideComponent(component);
+        EndComponent(component);
+        node.ComponentList.Remove(component);
+    }
+
+    private void EndComponents(SceneNode node)
+    {
+        var components = node.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            EndComponent(components[i]);
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            EndComponents(children[i]);
+    }
+
+    private void EndComponent(SceneComponent component)
+    {
+        if (component.DestroyedCalled)
+            return;
+        component.DestroyedCalled = true;
+        component.StopAllTasks();
+        if (component.Created)
+            Call(component, static c => c.InvokeDestroyed(), "OnDestroyed");
     }
 
     private void Show(SceneNode node)
     {
-        if (!node.ActiveSelf)
-            return;
-        // Index loops: a component's call may add components or children.
+        // Index loops, re-checking activity: a component's call may add components or
+        // children, or hide this very node.
         var components = node.ComponentList;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < components.Count && node.ActiveInHierarchy; i++)
             ShowComponent(components[i]);
         var children = node.ChildList;
-        for (var i = 0; i < children.Count; i++)
-            Show(children[i]);
+        for (var i = 0; i < children.Count && node.ActiveInHierarchy; i++)
+        {
+            if (children[i].ActiveSelf)
+                Show(children[i]);
+        }
     }
 
     private void Hide(SceneNode node)
@@ -201,14 +237,17 @@ public sealed class Lifecycle
 
     private void ShowComponent(SceneComponent component)
     {
-        if (component.Node.IsDestroyed && component.DestroyedCalled)
+        var node = component.Node;
+        if (component.DestroyedCalled || node.Scene is null || !node.ActiveInHierarchy)
             return;
         if (!component.Created)
         {
             component.Created = true;
             Call(component, static c => c.InvokeCreate(), "OnCreate");
+            if (component.DestroyedCalled || node.Scene is null || !node.ActiveInHierarchy)
+                return;
         }
-        if (!component.Enabled || component.Shown || !component.Node.ActiveInHierarchy)
+        if (!component.Enabled || component.Shown)
             return;
         component.Shown = true;
         if (OverridesUpdate(component.GetType()))
@@ -261,6 +300,6 @@ public sealed class Lifecycle
     }
 
     private static bool OverridesUpdate(Type type) => updatesByType.GetOrAdd(type, static t =>
-        t.GetMethod("OnUpdate", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!
+        t.GetMethod("OnUpdate", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)!
             .DeclaringType != typeof(SceneComponent));
 }

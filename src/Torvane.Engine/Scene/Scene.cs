@@ -21,16 +21,26 @@ public sealed class Scene
     /// <summary>True while the scene is loaded (also while an unload is pending).</summary>
     public bool IsLoaded { get; internal set; } = true;
 
-    /// <summary>True from an unload request until the scene is gone at the end of the frame.</summary>
+    /// <summary>True from an unload request (<see cref="SceneManager.UnloadSceneAsync(string)"/>),
+    /// or from the start of the teardown by a replacing load, until the scene is gone at the end of
+    /// the frame. Its nodes still live meanwhile; this tells them apart from those of a fresh scene
+    /// of the same name.</summary>
     public bool IsUnloading { get; internal set; }
+
+    /// <summary>True while a load puts the scene's nodes in place; showing them waits until it ends.</summary>
+    internal bool IsPopulating { get; set; }
 
     /// <summary>The scene that holds nodes kept alive across scene changes.</summary>
     public bool IsPersistent { get; }
 
-    /// <summary>Adds <paramref name="node"/> as the last root of this scene; a node coming from
-    /// outside the scene is instantiated here.</summary>
+    /// <summary>Adds <paramref name="node"/> as the last root of this scene, keeping its local
+    /// position and scale; a node coming from outside the loaded scenes is created and shown here.</summary>
+    /// <exception cref="InvalidOperationException">The scene has been unloaded.</exception>
     public void AddRoot(SceneNode node)
     {
+        ArgumentNullException.ThrowIfNull(node);
+        if (!IsLoaded)
+            throw new InvalidOperationException($"{this} is unloaded; nodes cannot be added to it.");
         if (node.Scene == this && node.Parent is null)
             return;
         var oldScene = node.Scene;
@@ -41,7 +51,7 @@ public sealed class Scene
             oldScene?.roots.Remove(node);
         roots.Add(node);
         node.SetScene(this);
-        World.Lifecycle.NodeEnteredOrChanged(node, oldScene, wasActive);
+        World.Lifecycle.NodeMoved(node, oldScene, wasActive);
     }
 
     /// <summary>The first root with this name, or null.</summary>

@@ -1,10 +1,17 @@
 namespace Torvane.Engine;
 
 /// <summary>
-/// Loads and unloads the scenes of a world. Requests made during a frame take effect at its
-/// end, after destruction: a replacing load destroys every loaded scene but the one holding
-/// kept-alive nodes, then the new scene's nodes are created in one batch; their OnStart runs
-/// in the next frame. The returned operation completes when the request has taken effect.
+/// Loads and unloads the scenes of a world.
+/// <para>Requests take effect at the end of the frame in which they are made, after the
+/// destructions of that frame and in the order they were made; a request made while requests are
+/// being applied (by an OnCreate or OnDestroyed they cause) waits for the end of the next frame.
+/// The returned operation completes when its request has taken effect.</para>
+/// <para>A replacing load (<see cref="SceneLoadMode.Single"/>) destroys every loaded scene except the
+/// one holding kept-alive nodes, then populates the new scene; an additive load only adds it. Every
+/// node and component of a new scene is in place before the first OnCreate runs; their OnStart runs
+/// in the next frame. The active scene (where <see cref="GameWorld.Instantiate(SceneNode, SceneNode?)"/>
+/// puts new nodes) is the scene of the latest replacing load; additive scenes never become active
+/// unless no other scene is loaded.</para>
 /// </summary>
 public sealed class SceneManager
 {
@@ -20,17 +27,22 @@ public sealed class SceneManager
         persistent = new Scene(world, "KeepAlive", persistent: true);
     }
 
-    /// <summary>Loaded scenes in load order (the kept-alive scene not included).</summary>
+    /// <summary>Loaded scenes in load order (the kept-alive scene not included), with those
+    /// still unloading.</summary>
     public IReadOnlyList<Scene> Loaded => loaded;
 
-    /// <summary>The scene holding nodes kept alive across scene changes.</summary>
+    /// <summary>The scene holding nodes kept alive across scene changes; it is never unloaded.</summary>
     public Scene Persistent => persistent;
 
-    /// <summary>The scene that new nodes go to: the last scene loaded, replacing or additive.</summary>
+    /// <summary>The scene that new nodes go to (see the type's summary); null when none is loaded.</summary>
     public Scene? ActiveScene { get; private set; }
 
     /// <summary>Makes a scene loadable by its name; a later definition of the same name replaces it.</summary>
-    public void Register(SceneDefinition definition) => definitions[definition.Name] = definition;
+    public void Register(SceneDefinition definition)
+    {
+        ArgumentNullException.ThrowIfNull(definition);
+        definitions[definition.Name] = definition;
+    }
 
     /// <summary>Forgets a loadable scene (an archive that held it was unloaded).</summary>
     public void Unregister(string name) => definitions.Remove(name);
@@ -50,31 +62,63 @@ public sealed class SceneManager
     /// <summary>The definition registered under <paramref name="name"/>, or null.</summary>
     public SceneDefinition? GetDefinition(string name) => definitions.GetValueOrDefault(name);
 
-    /// <summary>Requests a scene load; it happens at the end of this frame.</summary>
-    public AsyncOp LoadScene(string name, SceneLoadMode mode = SceneLoadMode.Single)
+    /// <summary>Requests a scene load; it happens at the end of this frame. A name no definition
+    /// is registered under by then is logged as an error and fails the operation; the loaded
+    /// scenes are left as they are.</summary>
+    public SceneLoadOp LoadScene(string name, SceneLoadMode mode = SceneLoadMode.Single)
     {
-        var op = new AsyncOp();
-        pending.Add(new Request(name, mode, false, op));
+        ArgumentNullException.ThrowIfNull(name);
+        if (mode is not (SceneLoadMode.Single or SceneLoadMode.Additive))
+            throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown scene load mode.");
+        var op = new SceneLoadOp { Log = world.Log };
+        pending.Add(new Request(name, mode, Unload: false, op, Target: null));
         return op;
     }
 
-    /// <summary>Requests that the first loaded scene of this name be unloaded at the end of the frame.</summary>
-    public AsyncOp UnloadSceneAsync(string name)
+    /// <summary>
+    /// Requests that a loaded scene called <paramref name="name"/> be unloaded at the end of the
+    /// frame: the first in load order that is not unloading already, else one whose load is
+    /// pending. Its <see cref="Scene.IsUnloading"/> turns true at once. When every scene of that
+    /// name is unloading already, the operation completes with that unload. When there is no such
+    /// scene at all, a warning is logged and the operation fails.
+    /// </summary>
+    public SceneLoadOp UnloadSceneAsync(string name)
     {
-        var op = new AsyncOp();
+        ArgumentNullException.ThrowIfNull(name);
         var scene = GetLoaded(name);
-        if (scene is null)
+        if (scene is not null)
+            return UnloadSceneAsync(scene);
+        var op = new SceneLoadOp { Log = world.Log };
+        if (HasPendingLoad(name) || FindUnloading(name) is not null)
         {
-            world.Log.Warning($"Cannot unload scene '{name}': it is not loaded.");
-            op.Fail($"Scene '{name}' is not loaded.");
+            pending.Add(new Request(name, SceneLoadMode.Single, Unload: true, op, Target: null));
+            return op;
+        }
+        world.Log.Warning($"Cannot unload scene '{name}': it is not loaded.");
+        op.Fail($"Scene '{name}' is not loaded.");
+        return op;
+    }
+
+    /// <summary>Requests that <paramref name="scene"/> be unloaded at the end of the frame.</summary>
+    public SceneLoadOp UnloadSceneAsync(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (scene.IsPersistent)
+            throw new ArgumentException("The kept-alive scene is never unloaded.", nameof(scene));
+        var op = new SceneLoadOp { Log = world.Log };
+        if (!scene.IsLoaded)
+        {
+            op.Scene = scene;
+            op.Complete();
             return op;
         }
         scene.IsUnloading = true;
-        pending.Add(new Request(name, SceneLoadMode.Single, true, op, scene));
+        pending.Add(new Request(scene.Name, SceneLoadMode.Single, Unload: true, op, scene));
         return op;
     }
 
-    /// <summary>Creates an empty loaded scene at once (tools and tests build into it).</summary>
+    /// <summary>Creates an empty loaded scene at once and makes it the active scene (tools and
+    /// tests build into it; nodes added to it are created as they are added).</summary>
     public Scene CreateScene(string name)
     {
         var scene = new Scene(world, name);
@@ -83,25 +127,47 @@ public sealed class SceneManager
         return scene;
     }
 
-    /// <summary>The first loaded scene called <paramref name="name"/>, or null.</summary>
+    /// <summary>Makes <paramref name="scene"/>, which must be loaded, the scene new nodes go to.</summary>
+    public void SetActiveScene(Scene scene)
+    {
+        if (!loaded.Contains(scene))
+            throw new ArgumentException($"{scene} is not loaded.", nameof(scene));
+        ActiveScene = scene;
+    }
+
+    /// <summary>The first loaded scene called <paramref name="name"/> that is not unloading, or null.</summary>
     public Scene? GetLoaded(string name)
     {
         foreach (var scene in loaded)
-            if (scene.Name == name)
+            if (scene.Name == name && !scene.IsUnloading)
                 return scene;
         return null;
     }
 
-    /// <summary>Moves a node to the kept-alive scene, as a root, so scene changes leave it alone.</summary>
+    /// <summary>Moves a node to the kept-alive scene, as a root that keeps its world position and
+    /// scale, so scene changes leave it alone. Its components stay shown; a node that was in no
+    /// scene is created there.</summary>
     public void KeepAlive(SceneNode node)
     {
+        ArgumentNullException.ThrowIfNull(node);
         if (node.Scene == persistent && node.Parent is null)
             return;
+        if (node.IsDestroyed)
+            return;
+        var position = node.Position;
+        var scale = node.WorldScale;
         persistent.AddRoot(node);
+        node.LocalPosition = position;
+        node.LocalScale = scale;
     }
 
-    /// <summary>The first component of type <typeparamref name="T"/> on an active, living node of
-    /// the loaded scenes (in load order, roots in order, depth first), then of the kept-alive scene.</summary>
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> that is active and enabled, on a node
+    /// that is active and not destroyed. "First" is: the loaded scenes in load order (scenes still
+    /// unloading included), then the kept-alive scene; in a scene, roots in order, each depth
+    /// first (a node before its children, children in sibling order); on a node, components in
+    /// the order they were added.
+    /// </summary>
     public T? FindFirstActive<T>() where T : class
     {
         foreach (var scene in loaded)
@@ -113,53 +179,43 @@ public sealed class SceneManager
         return FindIn<T>(persistent);
     }
 
-    private static T? FindIn<T>(Scene scene) where T : class
-    {
-        foreach (var root in scene.Roots)
-        {
-            if (root.IsDestroyed)
-                continue;
-            var found = root.GetComponentInChildren<T>();
-            if (found is not null)
-                return found;
-        }
-        return null;
-    }
-
-    /// <summary>Every component of type <typeparamref name="T"/> on active nodes of the loaded scenes.</summary>
+    /// <summary>Every component of type <typeparamref name="T"/> that <see cref="FindFirstActive{T}"/>
+    /// could find, in the same order.</summary>
     public List<T> FindAllActive<T>() where T : class
     {
         var results = new List<T>();
         foreach (var scene in loaded)
-            foreach (var root in scene.Roots)
-                if (!root.IsDestroyed)
-                    results.AddRange(root.GetComponentsInChildren<T>());
-        foreach (var root in persistent.Roots)
-            if (!root.IsDestroyed)
-                results.AddRange(root.GetComponentsInChildren<T>());
+            CollectIn(scene, results);
+        CollectIn(persistent, results);
         return results;
     }
 
-    /// <summary>Every scene a frame draws and updates: the loaded ones, then the kept-alive one.</summary>
-    public IEnumerable<Scene> All()
-    {
-        foreach (var scene in loaded)
-            yield return scene;
-        yield return persistent;
-    }
+    /// <summary>Every scene a frame draws: the loaded ones in load order, then the kept-alive one.</summary>
+    public AllScenes All() => new(this);
 
     /// <summary>Applies the requests made so far; the world calls it at the end of each frame.</summary>
     public void ApplyPending()
     {
-        while (pending.Count > 0)
+        var count = pending.Count;
+        if (count == 0)
+            return;
+        for (var i = 0; i < count; i++)
         {
-            var request = pending[0];
-            pending.RemoveAt(0);
+            var request = pending[i];
             if (request.Unload)
                 Unload(request);
             else
                 Load(request);
         }
+        pending.RemoveRange(0, count);
+    }
+
+    /// <summary>Loads <paramref name="definition"/> now, outside the frame (the headless host
+    /// builds test scenes with it).</summary>
+    internal Scene LoadNow(SceneDefinition definition, SceneLoadMode mode)
+    {
+        var op = new SceneLoadOp { Log = world.Log };
+        return Load(definition, mode, op);
     }
 
     private void Load(Request request)
@@ -170,16 +226,24 @@ public sealed class SceneManager
             request.Op.Fail($"Unknown scene '{request.Name}'.");
             return;
         }
-        if (request.Mode == SceneLoadMode.Single)
+        Load(definition, request.Mode, request.Op);
+    }
+
+    private Scene Load(SceneDefinition definition, SceneLoadMode mode, SceneLoadOp op)
+    {
+        if (mode == SceneLoadMode.Single)
         {
-            for (var i = loaded.Count - 1; i >= 0; i--)
-                DestroyScene(loaded[i]);
+            foreach (var old in loaded)
+                old.IsUnloading = true;
+            while (loaded.Count > 0)
+                DestroyScene(loaded[^1]);
             world.Lifecycle.RunDestructions();
         }
         var scene = new Scene(world, definition.Name);
         loaded.Add(scene);
-        ActiveScene = scene;
-        world.Lifecycle.BeginBatch();
+        if (mode == SceneLoadMode.Single || ActiveScene is null)
+            ActiveScene = scene;
+        scene.IsPopulating = true;
         try
         {
             definition.Populate(scene);
@@ -190,32 +254,135 @@ public sealed class SceneManager
         }
         finally
         {
-            world.Lifecycle.EndBatch();
+            scene.IsPopulating = false;
         }
-        request.Op.Complete();
+        world.Lifecycle.ShowPopulated(scene);
+        op.Scene = scene;
+        op.Complete();
+        return scene;
     }
 
     private void Unload(Request request)
     {
-        var scene = request.Scene!;
-        if (loaded.Contains(scene))
+        var scene = request.Target ?? FindLoadedOrUnloading(request.Name);
+        if (scene is not null && scene.IsLoaded)
         {
+            scene.IsUnloading = true;
             DestroyScene(scene);
             world.Lifecycle.RunDestructions();
         }
+        request.Op.Scene = scene;
         request.Op.Complete();
     }
 
     private void DestroyScene(Scene scene)
     {
         scene.IsUnloading = true;
-        for (var i = scene.RootList.Count - 1; i >= 0; i--)
-            world.Lifecycle.DestroyNow(scene.RootList[i]);
+        var roots = scene.RootList;
+        while (roots.Count > 0)
+        {
+            var root = roots[0];
+            world.Lifecycle.DestroyNow(root);
+            if (roots.Count > 0 && roots[0] == root)
+                roots.RemoveAt(0);
+        }
         scene.IsLoaded = false;
         loaded.Remove(scene);
         if (ActiveScene == scene)
-            ActiveScene = loaded.Count > 0 ? loaded[^1] : null;
+            ActiveScene = loaded.Count > 0 ? loaded[0] : null;
     }
 
-    private sealed record Request(string Name, SceneLoadMode Mode, bool Unload, AsyncOp Op, Scene? Scene = null);
+    private bool HasPendingLoad(string name)
+    {
+        foreach (var request in pending)
+            if (!request.Unload && request.Name == name)
+                return true;
+        return false;
+    }
+
+    private Scene? FindUnloading(string name)
+    {
+        foreach (var scene in loaded)
+            if (scene.Name == name && scene.IsUnloading)
+                return scene;
+        return null;
+    }
+
+    private Scene? FindLoadedOrUnloading(string name) => GetLoaded(name) ?? FindUnloading(name);
+
+    private static T? FindIn<T>(Scene scene) where T : class
+    {
+        foreach (var root in scene.Roots)
+        {
+            var found = FindActive<T>(root);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private static T? FindActive<T>(SceneNode node) where T : class
+    {
+        if (node.IsDestroyed || !node.ActiveInHierarchy)
+            return null;
+        foreach (var component in node.Components)
+            if (component is T match && component.Enabled && !component.IsDestroyed)
+                return match;
+        foreach (var child in node.Children)
+        {
+            var found = FindActive<T>(child);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private static void CollectIn<T>(Scene scene, List<T> results) where T : class
+    {
+        foreach (var root in scene.Roots)
+            CollectActive(root, results);
+    }
+
+    private static void CollectActive<T>(SceneNode node, List<T> results) where T : class
+    {
+        if (node.IsDestroyed || !node.ActiveInHierarchy)
+            return;
+        foreach (var component in node.Components)
+            if (component is T match && component.Enabled && !component.IsDestroyed)
+                results.Add(match);
+        foreach (var child in node.Children)
+            CollectActive(child, results);
+    }
+
+    private sealed record Request(string Name, SceneLoadMode Mode, bool Unload, SceneLoadOp Op, Scene? Target);
+
+    /// <summary>The scenes of a manager without allocating: the loaded ones, then the kept-alive one.</summary>
+    public readonly struct AllScenes
+    {
+        private readonly SceneManager manager;
+
+        internal AllScenes(SceneManager manager) => this.manager = manager;
+
+        public int Count => manager.loaded.Count + 1;
+
+        public Scene this[int index] => index == manager.loaded.Count ? manager.persistent : manager.loaded[index];
+
+        public Enumerator GetEnumerator() => new(manager);
+
+        public struct Enumerator
+        {
+            private readonly SceneManager manager;
+            private int index;
+
+            internal Enumerator(SceneManager manager)
+            {
+                this.manager = manager;
+                index = -1;
+            }
+
+            public readonly Scene Current => index == manager.loaded.Count ? manager.persistent : manager.loaded[index];
+
+            public bool MoveNext() => ++index <= manager.loaded.Count;
+        }
+    }
 }

@@ -118,7 +118,11 @@ public sealed class SceneNode
     public void AddChild(SceneNode child, bool keepWorldPosition = false) => child.SetParent(this, keepWorldPosition);
 
     /// <summary>Moves this node under <paramref name="parent"/> (or to the root of its scene for
-    /// null), as the last child. A node moved into a loaded scene is instantiated there.</summary>
+    /// null), as the last child. By default the local position and scale are kept, so the world
+    /// position follows the new parent; with <paramref name="keepWorldPosition"/> the world
+    /// position is kept instead. A node moved into a loaded scene is created and shown there; one
+    /// moved out of the loaded scenes (under a template) is hidden.</summary>
+    /// <exception cref="InvalidOperationException"><paramref name="parent"/> is this node or one of its descendants.</exception>
     public void SetParent(SceneNode? parent, bool keepWorldPosition = false)
     {
         if (parent == Parent)
@@ -126,7 +130,7 @@ public sealed class SceneNode
         for (var p = parent; p is not null; p = p.Parent)
         {
             if (p == this)
-                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
+                throw new InvalidOperationException($"'{Name}' cannot become a child of itself or of its descendant '{parent!.Name}'.");
         }
         var world = keepWorldPosition ? Position : default;
         var oldScene = Scene;
@@ -147,8 +151,9 @@ public sealed class SceneNode
         }
         if (keepWorldPosition)
             Position = world;
-        if (Scene is not null && (Scene != oldScene || wasActive != ActiveInHierarchy))
-            Scene.World.Lifecycle.NodeEnteredOrChanged(this, oldScene, wasActive);
+        var lifecycle = (Scene ?? oldScene)?.World.Lifecycle;
+        if (lifecycle is not null && (Scene != oldScene || wasActive != ActiveInHierarchy))
+            lifecycle.NodeMoved(this, oldScene, wasActive);
     }
 
     internal void SetScene(Scene? scene)
@@ -175,7 +180,7 @@ public sealed class SceneNode
     {
         if (!typeof(SceneComponent).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"'{type.FullName}' is not a concrete component type.", nameof(type));
-        return AddComponent((SceneComponent)Activator.CreateInstance(type)!);
+        return AddComponent((SceneComponent)Activator.CreateInstance(type, nonPublic: true)!);
     }
 
     /// <summary>Attaches <paramref name="component"/>, which must not be attached elsewhere.</summary>
@@ -185,8 +190,7 @@ public sealed class SceneNode
             throw new InvalidOperationException($"{component} is attached already.");
         component.Node = this;
         components.Add(component);
-        if (Scene is not null)
-            Scene.World.Lifecycle.ComponentAdded(component);
+        Scene?.World.Lifecycle.ComponentAdded(component);
         return component;
     }
 

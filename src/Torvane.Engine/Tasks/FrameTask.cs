@@ -1,33 +1,70 @@
 namespace Torvane.Engine;
 
 /// <summary>
-/// A resumable routine stepped once a frame by its world's <see cref="TaskScheduler"/>.
-/// <para>Rules: the first step runs inside <see cref="SceneComponent.StartTask(IEnumerator{Wait})"/>;
-/// a task started during a frame is not stepped again in that frame; each later frame the
-/// scheduler checks the task's wait and, once it is over, runs the next step. A yielded
-/// <see cref="Wait.Run(IEnumerator{Wait})"/> routine runs inline, its first step at once. A
-/// failure ends the task (and only the task) and is logged. Stopping a task disposes every
-/// routine on its stack, so their <c>finally</c> blocks run. A task ends with its owner.</para>
+/// A resumable routine (an <c>IEnumerator&lt;Wait&gt;</c>) stepped by its world's
+/// <see cref="TaskScheduler"/> in the frame-task phase of each frame.
+/// <para>The rules:</para>
+/// <list type="number">
+/// <item>Start: the first step runs at once, inside <see cref="SceneComponent.StartTask(IEnumerator{Wait})"/>
+/// (or <see cref="TaskScheduler.Start"/>), up to the first yield.</item>
+/// <item>A task takes at most one step a frame; a step runs until the next yield that has to wait.
+/// A task started during a frame, also inside another task's step, takes its next step in a later
+/// frame at the earliest.</item>
+/// <item><see cref="Wait.NextFrame"/> (and <c>default</c>) resumes in the next frame.</item>
+/// <item><see cref="Wait.ForSeconds"/> resumes in the first frame whose game time has gone at least
+/// the given seconds past the time of the yield; game time follows
+/// <see cref="GameTime.TimeScale"/>. <see cref="Wait.ForRealSeconds"/> does the same on real
+/// time, which the time scale does not affect. A zero or negative wait resumes in the next frame,
+/// like <see cref="Wait.NextFrame"/>; an infinite one never does; NaN is refused.</item>
+/// <item><see cref="Wait.Until"/> reads its predicate once a frame from the next frame on and
+/// resumes in the first frame it holds. A <see cref="FrameWait"/> is the same with
+/// <see cref="FrameWait.keepWaiting"/> read as false.</item>
+/// <item>Waiting for another task (yielding it) goes on within the same step when that task has
+/// ended already; otherwise it resumes in the frame the task ends, however it ends (finished,
+/// stopped or failed), when it has not taken its step in that frame yet, and in the next frame
+/// otherwise. A task that waits for itself fails.</item>
+/// <item><see cref="Wait.Run(IEnumerator{Wait})"/> runs a nested routine inline, as part of this task:
+/// its first step runs at once, its waits are this task's waits, and the outer routine goes on
+/// within the same step once it ends.</item>
+/// <item>Stopping a task ends it at once and disposes every routine on its stack, innermost
+/// first, so their <c>finally</c> blocks run. A task that stops itself ends at its next yield.</item>
+/// <item>A task started on a component ends when the component is destroyed, before its
+/// OnDestroyed; hiding the component does not pause it.</item>
+/// <item>A failure inside a step, a predicate or a <c>keepWaiting</c> ends this task only (its
+/// <c>finally</c> blocks run) and is logged with the task's name.</item>
+/// </list>
 /// </summary>
 public sealed class FrameTask
 {
-    private readonly Stack<IEnumerator<Wait>> stack = new(2);
+    // Waits of game and real time end up to a microsecond early, so that frame deltas that add up
+    // to a wait's length in decimal but not quite in binary still end it on time.
+    private const double TimeTolerance = 1e-6;
+
+    private readonly TaskScheduler scheduler;
+    private readonly IEnumerator<Wait> root;
+    private IEnumerator<Wait>? current;
+    private Stack<IEnumerator<Wait>>? outer;
     private Wait wait;
     private double waitUntil;
     private List<Action<FrameTask>>? ended;
+    private string? name;
+    private bool stepping;
+    private bool stopRequested;
 
-    internal FrameTask(SceneComponent? owner, IEnumerator<Wait> routine, string name)
+    internal FrameTask(TaskScheduler scheduler, SceneComponent? owner, IEnumerator<Wait> routine, string? name)
     {
+        this.scheduler = scheduler;
         Owner = owner;
-        Name = name;
-        stack.Push(routine);
+        root = routine;
+        current = routine;
+        this.name = name;
     }
 
     /// <summary>The component that runs this task, if any; the task ends when it is destroyed.</summary>
     public SceneComponent? Owner { get; }
 
     /// <summary>A name for logs: the routine's method where known.</summary>
-    public string Name { get; }
+    public string Name => name ??= NameOf(root);
 
     public bool IsRunning { get; private set; } = true;
 
@@ -40,10 +77,13 @@ public sealed class FrameTask
     /// <summary>The wait the task is in now.</summary>
     public Wait CurrentWait => wait;
 
-    /// <summary>Frame at which the task last ran a step; used so a task started mid-frame waits a frame.</summary>
+    /// <summary>Frame at which the task last took a step.</summary>
     internal long LastSteppedFrame { get; set; } = -1;
 
-    /// <summary>Called once when the task ends, however it ends. Added after the end: runs at once.</summary>
+    internal bool WaitsForTask => wait.Kind == WaitKind.Task;
+
+    /// <summary>Called once when the task ends, however it ends. Added after the end: runs at once.
+    /// A failing handler is logged and does not keep the others from running.</summary>
     public event Action<FrameTask> Ended
     {
         add
@@ -58,69 +98,104 @@ public sealed class FrameTask
         remove => ended?.Remove(value);
     }
 
-    /// <summary>Ends the task now; its routines' <c>finally</c> blocks run.</summary>
-    public void Stop() => Finish(null);
-
-    /// <summary>Runs steps until the task waits or ends. <paramref name="time"/> supplies the clocks.</summary>
-    internal void Step(GameTime time, Log log)
+    /// <summary>Ends the task now; its routines' <c>finally</c> blocks run, innermost first. Called
+    /// from the task's own step, it ends the task at its next yield. Does nothing once ended.</summary>
+    public void Stop()
     {
-        while (IsRunning)
+        if (stepping)
         {
-            IEnumerator<Wait> top = stack.Peek();
-            bool more;
-            try
-            {
-                more = top.MoveNext();
-            }
-            catch (Exception exception)
-            {
-                log.Exception(exception, $"Frame task '{Name}' failed{OwnerText()}");
-                Finish(exception);
-                return;
-            }
+            stopRequested = true;
+            return;
+        }
+        Finish(null);
+    }
 
-            if (!more)
+    /// <summary>Runs the task until it has to wait or it ends.</summary>
+    internal void Step(GameTime time)
+    {
+        stepping = true;
+        try
+        {
+            while (IsRunning)
             {
-                stack.Pop();
-                DisposeQuietly(top, log);
-                if (stack.Count == 0)
+                var routine = current!;
+                bool more;
+                try
                 {
+                    more = routine.MoveNext();
+                }
+                catch (Exception exception)
+                {
+                    Fail(exception, "failed");
+                    return;
+                }
+
+                if (stopRequested)
+                {
+                    stepping = false;
                     Finish(null);
                     return;
                 }
-                continue;
-            }
 
-            wait = top.Current;
-            switch (wait.Kind)
-            {
-                case WaitKind.Routine:
-                    stack.Push((IEnumerator<Wait>)wait.Target!);
+                if (!more)
+                {
+                    DisposeQuietly(routine);
+                    if (outer is null || outer.Count == 0)
+                    {
+                        current = null;
+                        stepping = false;
+                        Finish(null);
+                        return;
+                    }
+                    current = outer.Pop();
                     continue;
-                case WaitKind.Task when ((FrameTask)wait.Target!).IsDone:
-                    continue;
-                case WaitKind.GameSeconds:
-                    waitUntil = time.Time + wait.Seconds;
-                    return;
-                case WaitKind.RealSeconds:
-                    waitUntil = time.RealTime + wait.Seconds;
-                    return;
-                default:
-                    return;
+                }
+
+                wait = routine.Current;
+                switch (wait.Kind)
+                {
+                    case WaitKind.Routine:
+                        (outer ??= new Stack<IEnumerator<Wait>>(2)).Push(routine);
+                        current = (IEnumerator<Wait>)wait.Target!;
+                        continue;
+                    case WaitKind.Task:
+                        var other = (FrameTask)wait.Target!;
+                        if (other == this)
+                        {
+                            Fail(new InvalidOperationException("A frame task cannot wait for itself."), "failed");
+                            return;
+                        }
+                        if (other.IsDone)
+                            continue;
+                        return;
+                    case WaitKind.GameSeconds:
+                        waitUntil = time.Time + wait.Seconds;
+                        return;
+                    case WaitKind.RealSeconds:
+                        waitUntil = time.RealTime + wait.Seconds;
+                        return;
+                    default:
+                        return;
+                }
             }
+        }
+        finally
+        {
+            stepping = false;
         }
     }
 
-    /// <summary>Whether the current wait is over, read once a frame by the scheduler.</summary>
-    internal bool IsReady(GameTime time, Log log)
+    /// <summary>Whether the current wait is over; the scheduler asks at most once a frame, except
+    /// for waits on other tasks.</summary>
+    internal bool IsReady(GameTime time)
     {
         try
         {
             return wait.Kind switch
             {
                 WaitKind.NextFrame => true,
-                WaitKind.GameSeconds => time.Time >= waitUntil - 1e-9,
-                WaitKind.RealSeconds => time.RealTime >= waitUntil - 1e-9,
+                WaitKind.GameSeconds => time.Time >= waitUntil - TimeTolerance,
+                WaitKind.RealSeconds => time.RealTime >= waitUntil - TimeTolerance,
                 WaitKind.Until => ((Func<bool>)wait.Target!)(),
                 WaitKind.Task => ((FrameTask)wait.Target!).IsDone,
                 WaitKind.Object => !((FrameWait)wait.Target!).keepWaiting,
@@ -129,10 +204,16 @@ public sealed class FrameTask
         }
         catch (Exception exception)
         {
-            log.Exception(exception, $"Frame task '{Name}' failed in its wait{OwnerText()}");
-            Finish(exception);
+            Fail(exception, "failed in its wait");
             return false;
         }
+    }
+
+    private void Fail(Exception exception, string what)
+    {
+        scheduler.Log.Exception(exception, $"Frame task '{Name}' {what}{OwnerText()}");
+        stepping = false;
+        Finish(exception);
     }
 
     private void Finish(Exception? failure)
@@ -141,9 +222,16 @@ public sealed class FrameTask
             return;
         IsRunning = false;
         Failure = failure;
-        while (stack.Count > 0)
-            DisposeQuietly(stack.Pop(), Log.Shared);
+        if (current is not null)
+            DisposeQuietly(current);
+        current = null;
+        if (outer is not null)
+        {
+            while (outer.Count > 0)
+                DisposeQuietly(outer.Pop());
+        }
         Owner?.ForgetTask(this);
+        scheduler.TaskEnded();
         if (ended is null)
             return;
         var callbacks = ended;
@@ -156,12 +244,12 @@ public sealed class FrameTask
             }
             catch (Exception exception)
             {
-                Log.Shared.Exception(exception, $"Handler of the end of frame task '{Name}' failed");
+                scheduler.Log.Exception(exception, $"Handler of the end of frame task '{Name}' failed");
             }
         }
     }
 
-    private static void DisposeQuietly(IEnumerator<Wait> routine, Log log)
+    private void DisposeQuietly(IEnumerator<Wait> routine)
     {
         try
         {
@@ -169,11 +257,26 @@ public sealed class FrameTask
         }
         catch (Exception exception)
         {
-            log.Exception(exception, "Frame task routine failed while ending");
+            scheduler.Log.Exception(exception, $"Frame task '{Name}' failed while ending{OwnerText()}");
         }
     }
 
     private string OwnerText() => Owner is null ? "" : $" on '{Owner.Node?.Name}' ({Owner.GetType().Name})";
+
+    private static string NameOf(IEnumerator<Wait> routine)
+    {
+        // Compiler-made iterator types are named "<Method>d__N", or "<<Outer>g__Local|N_M>d" for
+        // a local function.
+        var typeName = routine.GetType().Name;
+        if (!typeName.StartsWith('<'))
+            return typeName;
+        var local = typeName.IndexOf("g__", StringComparison.Ordinal);
+        var bar = local < 0 ? -1 : typeName.IndexOf('|', local);
+        if (bar > local)
+            return typeName[(local + 3)..bar];
+        var close = typeName.IndexOf('>');
+        return close > 1 ? typeName[1..close] : typeName;
+    }
 
     public override string ToString() => $"FrameTask {Name} ({(IsRunning ? wait.ToString() : "ended")})";
 }

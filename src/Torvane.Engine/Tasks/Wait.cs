@@ -1,9 +1,10 @@
 namespace Torvane.Engine;
 
 /// <summary>
-/// What a frame task waits for before its next step. Routines are
-/// <c>IEnumerator&lt;Wait&gt;</c>; a <see cref="FrameTask"/> or <see cref="FrameWait"/> yields
-/// directly thanks to the implicit conversions. <c>default</c> waits one frame.
+/// What a frame task waits for before its next step (when each wait ends is written on
+/// <see cref="FrameTask"/>). Routines are <c>IEnumerator&lt;Wait&gt;</c>; a <see cref="FrameTask"/>
+/// or <see cref="FrameWait"/> yields directly thanks to the implicit conversions. <c>default</c>
+/// waits one frame. Making a wait allocates nothing, except the closure a predicate may capture.
 /// </summary>
 public readonly struct Wait
 {
@@ -23,17 +24,19 @@ public readonly struct Wait
 
     /// <summary>Resume once <paramref name="seconds"/> of game time have passed (scaled by the time scale).
     /// Zero or less resumes next frame.</summary>
-    public static Wait ForSeconds(float seconds) => new(WaitKind.GameSeconds, seconds, null);
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="seconds"/> is NaN.</exception>
+    public static Wait ForSeconds(float seconds) => new(WaitKind.GameSeconds, Checked(seconds), null);
 
     /// <summary>Resume once <paramref name="seconds"/> of real time have passed, whatever the time
     /// scale. Zero or less resumes next frame.</summary>
-    public static Wait ForRealSeconds(float seconds) => new(WaitKind.RealSeconds, seconds, null);
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="seconds"/> is NaN.</exception>
+    public static Wait ForRealSeconds(float seconds) => new(WaitKind.RealSeconds, Checked(seconds), null);
 
     /// <summary>Resume on the first frame, from the next one on, at which <paramref name="predicate"/> holds.</summary>
     public static Wait Until(Func<bool> predicate) =>
         new(WaitKind.Until, 0f, predicate ?? throw new ArgumentNullException(nameof(predicate)));
 
-    /// <summary>Resume once <paramref name="task"/> has ended (at once, the same frame, when it already has).</summary>
+    /// <summary>Resume once <paramref name="task"/> has ended (within the same step when it already has).</summary>
     public static Wait For(FrameTask task) =>
         new(WaitKind.Task, 0f, task ?? throw new ArgumentNullException(nameof(task)));
 
@@ -47,7 +50,12 @@ public readonly struct Wait
         new(WaitKind.Routine, 0f, routine ?? throw new ArgumentNullException(nameof(routine)));
 
     /// <summary>Run <paramref name="routine"/> inline, then resume.</summary>
-    public static Wait Run(IEnumerable<Wait> routine) => Run(routine.GetEnumerator());
+    public static Wait Run(IEnumerable<Wait> routine) =>
+        Run((routine ?? throw new ArgumentNullException(nameof(routine))).GetEnumerator());
+
+    private static float Checked(float seconds) => float.IsNaN(seconds)
+        ? throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A wait cannot last NaN seconds.")
+        : seconds;
 
     public static implicit operator Wait(FrameTask task) => For(task);
 

@@ -3,11 +3,20 @@ using System.Collections;
 namespace Torvane.Engine;
 
 /// <summary>
-/// Deep copies of node trees. Every node and component of the source is copied; each
-/// component is made by its constructor and then receives the source's authored field values.
-/// A value that refers to a node or component inside the copied trees is redirected to its
-/// copy; lists and arrays are copied with their elements redirected the same way; every other
-/// reference (records, sprites, clips, templates outside the trees) is shared.
+/// Deep copies of node trees (templates). Every node of the source is copied with its name,
+/// active flag, local position and scale, and its children in order; every component is made
+/// by its own constructor (public or not), keeps the source's <see cref="SceneComponent.Enabled"/>
+/// flag and then receives the source's authored field values (<see cref="AuthoredFields"/>).
+/// <list type="bullet">
+/// <item>A node or component inside the copied trees is redirected to its copy; one outside them
+/// (another template, a node of a scene) is shared.</item>
+/// <item>Arrays (of any rank) and <see cref="List{T}"/>s are copied, their elements redirected the
+/// same way, lists of lists too.</item>
+/// <item>Everything else is shared: records (<see cref="DataAsset"/>), sprites, clips, materials,
+/// curves and any other object. A component that needs an object of its own creates it itself.</item>
+/// <item>Callback lists (delegate fields and events) are not copied: a copy starts without subscribers.</item>
+/// </list>
+/// The copies are detached: nothing of their lifecycle runs until they are placed in a loaded scene.
 /// </summary>
 public static class NodeCloner
 {
@@ -42,7 +51,7 @@ public static class NodeCloner
         map[source] = copy;
         foreach (var component in source.Components)
         {
-            var clone = (SceneComponent)Activator.CreateInstance(component.GetType())!;
+            var clone = (SceneComponent)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
             clone.Enabled = component.Enabled;
             clone.Node = copy;
             copy.ComponentList.Add(clone);
@@ -62,6 +71,35 @@ public static class NodeCloner
             field.SetValue(target, Redirect(field.GetValue(source), map));
     }
 
+    private static Array CopyArray(Array array, Dictionary<object, object> map)
+    {
+        var copy = (Array)array.Clone();
+        var elementType = array.GetType().GetElementType()!;
+        if (elementType.IsValueType || elementType == typeof(string) || copy.Length == 0)
+            return copy;
+        if (array.Rank == 1)
+        {
+            for (var i = 0; i < copy.Length; i++)
+                copy.SetValue(Redirect(copy.GetValue(i), map), i);
+            return copy;
+        }
+        // Walk every index of a multi-dimensional array, last dimension fastest.
+        var index = new int[array.Rank];
+        for (var d = 0; d < index.Length; d++)
+            index[d] = array.GetLowerBound(d);
+        for (var n = 0; n < copy.Length; n++)
+        {
+            copy.SetValue(Redirect(copy.GetValue(index), map), index);
+            for (var d = index.Length - 1; d >= 0; d--)
+            {
+                if (++index[d] <= array.GetUpperBound(d))
+                    break;
+                index[d] = array.GetLowerBound(d);
+            }
+        }
+        return copy;
+    }
+
     private static object? Redirect(object? value, Dictionary<object, object> map)
     {
         switch (value)
@@ -73,12 +111,7 @@ public static class NodeCloner
             case string:
                 return value;
             case Array array:
-            {
-                var copyArray = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (var i = 0; i < array.Length; i++)
-                    copyArray.SetValue(Redirect(array.GetValue(i), map), i);
-                return copyArray;
-            }
+                return CopyArray(array, map);
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copyList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;

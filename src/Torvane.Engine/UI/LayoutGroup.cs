@@ -229,15 +229,3 @@ public abstract class LayoutGroup : SceneComponent
         dirty = true;
     }
 }
-
-/// <summary>Lays its children out left to right (see <see cref="LayoutGroup"/>).</summary>
-public sealed class HorizontalLayoutGroup : LayoutGroup
-{
-    protected override bool IsHorizontal => true;
-}
-
-/// <summary>Lays its children out top to bottom (see <see cref="LayoutGroup"/>).</summary>
-public sealed class VerticalLayoutGroup : LayoutGroup
-{
-    protected override bool IsHorizontal => false;
-}

@@ -14,8 +14,8 @@ namespace Torvane.Engine;
 /// followers may still move the node directly: such a move is taken over as the new anchored
 /// position. When the parent's rectangle changes size, the node moves with its anchors; when
 /// the node moves from one parent to another, it keeps its local position and the anchored
-/// position is worked out anew (a node built without a parent keeps its anchored position
-/// when first placed). A child of an active layout group is placed by the group instead.</para>
+/// position is worked out anew. A node built without a parent, or cloned from a template,
+/// keeps its anchored position when first placed, unless code moved it before that. A child of an active layout group is placed by the group instead.</para>
 /// <para>Under a <see cref="Canvas"/>, the node's world position is in screen pixels, so
 /// <see cref="ScreenRect"/> is the rectangle the element covers on screen.</para>
 /// </summary>
@@ -28,11 +28,15 @@ public sealed class LayoutRect : SceneComponent
     [Authored] private Vector2 sizeDelta = new(100f, 100f);
     [Authored] private bool ignoreLayout;
 
-    // Last values written by Sync, to tell our own writes from outside moves.
+    // The local position this rectangle last wrote, to tell its own writes from outside
+    // moves. Authored, so that a clone knows whether code moved it before its first pass.
+    [Authored] private bool hasWritten;
+    [Authored] private Vector2 writtenLocal;
+
+    // Parent and anchor offset at the last pass.
     private bool synced;
     private SceneNode? syncedParent;
     private Vector2 syncedOffset;
-    private Vector2 syncedLocal;
 
     public Vector2 AnchorMin
     {
@@ -74,7 +78,6 @@ public sealed class LayoutRect : SceneComponent
         {
             Sync();
             anchoredPosition = value;
-            synced = false;
             Sync();
         }
     }
@@ -173,22 +176,23 @@ public sealed class LayoutRect : SceneComponent
         var offset = AnchorOffset();
         var local = Node.LocalPosition;
         var current = new Vector2(local.X, local.Y);
+        var sameParent = synced && ReferenceEquals(parent, syncedParent);
         if (IsDrivenByLayout)
         {
             anchoredPosition = current - offset;
             Remember(parent, offset, current);
             return;
         }
-        if (synced)
+        if (hasWritten && current != writtenLocal)
         {
-            if (!ReferenceEquals(parent, syncedParent))
-            {
-                // Built detached, then placed: the anchored position set meanwhile stands.
-                if (syncedParent is not null)
-                    anchoredPosition = current - offset;
-            }
-            else if (current != syncedLocal)
-                anchoredPosition = current - syncedOffset;
+            // Moved from outside: that is where it stands now, relative to the anchors as
+            // they were when it was moved.
+            anchoredPosition = current - (sameParent ? syncedOffset : offset);
+        }
+        else if (synced && !sameParent && syncedParent is not null)
+        {
+            // Moved to another parent: keep the local position.
+            anchoredPosition = current - offset;
         }
         var target = offset + anchoredPosition;
         if (target != current)
@@ -201,7 +205,8 @@ public sealed class LayoutRect : SceneComponent
         synced = true;
         syncedParent = parent;
         syncedOffset = offset;
-        syncedLocal = local;
+        hasWritten = true;
+        writtenLocal = local;
     }
 
     /// <summary>The anchor reference point in the parent's units, relative to its pivot.</summary>

@@ -139,4 +139,20 @@ public sealed class LayoutRectTests
         Assert.Equal(new Vector2(-15, 20), clone.AnchoredPosition);
         Assert.Equal(new Vector3(135, -30, 0), clone.Node.LocalPosition);
     }
+
+    [Fact]
+    public void CloneMovedByCodeBeforeItsFirstPassStaysWhereItWasPut()
+    {
+        // A card row clones its widget under the holder and sets its local position at once.
+        var ui = new UIFixture();
+        var holder = UIFixture.AddRect(ui.CanvasNode, "Holder", new Vector2(300, 100));
+        var template = new SceneNode("Card");
+        template.AddComponent<LayoutRect>().AnchoredPosition = new Vector2(5, 5);
+
+        var clone = ui.World.Instantiate(template, holder.Node);
+        clone.LocalPosition = new Vector3(-75, 0, 0);
+        ui.Host.Step();
+        Assert.Equal(new Vector3(-75, 0, 0), clone.LocalPosition);
+        Assert.Equal(new Vector2(-75, 0), clone.GetComponent<LayoutRect>()!.AnchoredPosition);
+    }
 }

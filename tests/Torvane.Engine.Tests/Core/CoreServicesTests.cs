@@ -1,0 +1,91 @@
+namespace Torvane.Engine.Tests;
+
+public sealed class CoreServicesTests
+{
+    [Fact]
+    public void TimeScaleSlowsGameTimeFromTheNextFrameAndLeavesRealTimeAlone()
+    {
+        var time = new GameTime();
+        time.Advance(0.5f);
+        time.TimeScale = 0.5f;
+        Assert.Equal(0.5, time.Time, 6);
+        time.Advance(0.5f);
+
+        Assert.Equal(0.75, time.Time, 6);
+        Assert.Equal(1.0, time.RealTime, 6);
+        Assert.Equal(0.25f, time.DeltaTime, 6);
+        Assert.Equal(0.5f, time.RealDeltaTime, 6);
+        Assert.Equal(2, time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(-0.1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void ClockRefusesTimesThatCannotBe(float value)
+    {
+        var time = new GameTime();
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.TimeScale = value);
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.Advance(value));
+        Assert.Equal(0, time.FrameCount);
+    }
+
+    [Fact]
+    public void SeededRandomRepeatsItsSequenceAndStaysInRange()
+    {
+        var a = new GameRandom(42);
+        var b = new GameRandom(42);
+        var first = Enumerable.Range(0, 50).Select(_ => a.Range(0, 5)).ToArray();
+
+        Assert.Equal(first, Enumerable.Range(0, 50).Select(_ => b.Range(0, 5)));
+        Assert.All(first, r => Assert.InRange(r, 0, 4));
+        Assert.Equal(3, a.Range(3, 3));
+        a.Reseed(42);
+        Assert.Equal(first[..5], Enumerable.Range(0, 5).Select(_ => a.Range(0, 5)));
+    }
+
+    [Fact]
+    public void LogCapturesWhatItWritesAtOrAboveItsLevel()
+    {
+        var writer = new StringWriter();
+        var log = new Log { Writer = writer, MinimumLevel = LogLevel.Warning };
+        log.StartCapture();
+
+        log.Info("quiet");
+        log.Warning("careful");
+        log.Exception(new InvalidOperationException("bad"), "OnStart of X failed");
+
+        Assert.Equal([LogLevel.Warning, LogLevel.Error], log.Captured().Select(e => e.Level));
+        Assert.StartsWith("OnStart of X failed: System.InvalidOperationException: bad", log.Captured()[1].Message);
+        Assert.Contains("[warning] careful", writer.ToString());
+        Assert.DoesNotContain("quiet", writer.ToString());
+    }
+
+    [Fact]
+    public void CompletionsRunInOrderAndAFailingOneEndsOnlyItself()
+    {
+        var log = new Log { Writer = null };
+        log.StartCapture();
+        var queue = new MainThreadQueue(log);
+        var ran = new List<int>();
+        queue.Post(() => ran.Add(1));
+        queue.Post(() => throw new InvalidOperationException("broken"));
+        queue.Post(() => ran.Add(3));
+
+        queue.Drain();
+
+        Assert.Equal([1, 3], ran);
+        Assert.Contains("broken", Assert.Single(log.Captured()).Message);
+
+        var op = new AsyncOp { Log = log };
+        op.Completed += _ => ran.Add(4);
+        op.Completed += _ => throw new InvalidOperationException("callback");
+        op.Completed += _ => ran.Add(5);
+        op.Fail("gone");
+        op.Completed += _ => ran.Add(6);
+
+        Assert.Equal([1, 3, 4, 5, 6], ran);
+        Assert.Equal("gone", op.Error);
+        Assert.Equal(2, log.Captured().Length);
+    }
+}

@@ -79,7 +79,7 @@ public sealed class WinPopup : SceneComponent
     public void ResetCards()
     {
         foreach (var card in cardsToChose)
-            card.Node.RemoveComponent(card);
+            card.Destroy();
     }
 
     private void OnSelectCard(CardConfig cardConfig, CardView cardView)

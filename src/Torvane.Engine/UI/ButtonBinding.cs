@@ -50,29 +50,40 @@ public sealed class ButtonBinding : SceneComponent
 
     /// <summary>The call a press makes. Throws <see cref="InvalidOperationException"/> naming
     /// the binding when the target, the method or the argument does not fit.</summary>
-    public Action CreateHandler()
-    {
-        var target = Target ?? throw new InvalidOperationException($"{Describe()}: no target is set.");
-        if (string.IsNullOrEmpty(Method))
-            throw new InvalidOperationException($"{Describe()}: no method is named.");
-        var method = FindMethod(target.GetType(), Method, Argument is not null)
-            ?? throw new InvalidOperationException(Argument is null
-                ? $"{Describe()}: {target.GetType().Name} has no public method '{Method}' without parameters."
-                : $"{Describe()}: {target.GetType().Name} has no public method '{Method}' with one parameter.");
+    public Action CreateHandler() => CreateCall(Target, Method, Argument, Describe());
 
-        var parameters = method.GetParameters();
+    /// <summary>
+    /// A call of the public instance method <paramref name="method"/> of
+    /// <paramref name="target"/>: without arguments when <paramref name="argument"/> is null,
+    /// else with the argument node, or its component of the parameter's type. Throws
+    /// <see cref="InvalidOperationException"/>, starting with <paramref name="owner"/>, when
+    /// the target, the method or the argument does not fit.
+    /// </summary>
+    public static Action CreateCall(SceneComponent? target, string? method, SceneNode? argument, string owner)
+    {
+        if (target is null)
+            throw new InvalidOperationException($"{owner}: no target is set.");
+        if (string.IsNullOrEmpty(method))
+            throw new InvalidOperationException($"{owner}: no method is named.");
+        var type = target.GetType();
+        var found = FindMethod(type, method, argument is not null)
+            ?? throw new InvalidOperationException(argument is null
+                ? $"{owner}: {type.Name} has no public method '{method}' without parameters."
+                : $"{owner}: {type.Name} has no public method '{method}' with one parameter.");
+
+        var parameters = found.GetParameters();
         if (parameters.Length == 0)
         {
-            if (method.ReturnType == typeof(void))
-                return (Action)Delegate.CreateDelegate(typeof(Action), target, method);
-            return () => Call(method, target, null);
+            if (found.ReturnType == typeof(void))
+                return (Action)Delegate.CreateDelegate(typeof(Action), target, found);
+            return () => Call(found, target, null);
         }
 
-        var value = ArgumentFor(parameters[0].ParameterType)
+        var value = ArgumentFor(argument!, parameters[0].ParameterType)
             ?? throw new InvalidOperationException(
-                $"{Describe()}: the argument '{Argument!.Name}' does not fit parameter '{parameters[0].Name}' ({parameters[0].ParameterType.Name}) of {target.GetType().Name}.{Method}.");
+                $"{owner}: the argument '{argument!.Name}' does not fit parameter '{parameters[0].Name}' ({parameters[0].ParameterType.Name}) of {type.Name}.{method}.");
         var arguments = new[] { value };
-        return () => Call(method, target, arguments);
+        return () => Call(found, target, arguments);
     }
 
     // Reports the method's own failure rather than the reflection wrapper around it.
@@ -88,9 +99,8 @@ public sealed class ButtonBinding : SceneComponent
         }
     }
 
-    private object? ArgumentFor(Type parameterType)
+    private static object? ArgumentFor(SceneNode argument, Type parameterType)
     {
-        var argument = Argument!;
         if (parameterType.IsInstanceOfType(argument))
             return argument;
         if (typeof(SceneComponent).IsAssignableFrom(parameterType))

@@ -65,6 +65,13 @@ public sealed class GameWorld
 
     public int ScreenHeight => Settings.ScreenHeight;
 
+    /// <summary>True once the game asked to close (the menu's Quit); the host ends its loop
+    /// after the frame in which it was asked.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the application after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Raised when a node has been destroyed (at the end of a frame or a scene unload).</summary>
     public event Action<SceneNode>? NodeDestroyed;
 

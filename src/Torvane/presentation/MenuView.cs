@@ -1,0 +1,33 @@
+using System.Globalization;
+using Torvane.Engine;
+
+namespace Torvane;
+
+/// <summary>The menu's own look: the best stage on record (the defeat screen keeps it under
+/// "BESTSCORE") and the Quit control.</summary>
+public sealed class MenuView : SceneComponent
+{
+    public Label? BestScore;
+
+    protected override void OnStart() => Refresh();
+
+    /// <summary>Shows the record as it is stored now.</summary>
+    public void Refresh()
+    {
+        if (BestScore is null)
+            return;
+        var store = World!.Store;
+        BestScore.Text = store is not null && store.HasKey(LosePopup.BestScoreKey)
+            ? BestStageText(store.GetInt(LosePopup.BestScoreKey, 0))
+            : NoRecordText;
+    }
+
+    public const string NoRecordText = "No record yet";
+
+    /// <summary>The record line; the stage is the 0-based index the defeat screen shows too.</summary>
+    public static string BestStageText(int stage) =>
+        "<b>Best:</b> Stage " + stage.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Closes the application after this frame.</summary>
+    public void Quit() => World!.Quit();
+}

@@ -82,6 +82,17 @@ public class GameplayFrameBenchmarks
         turning.Settle();
     }
 
+    [GlobalCleanup]
+    public void Check()
+    {
+        idle.Check();
+        animating.Check();
+        turning.Check();
+        // The measured frames were in the middle of the slide and the floating number.
+        if (animating.Turns.WaitingForMove || animating.Host.World.Tweens.ActiveCount == 0)
+            throw new InvalidOperationException("The animating dungeon was not animating.");
+    }
+
     [Benchmark]
     public void IdleFrame() => idle.Host.Step();
 
@@ -94,6 +105,60 @@ public class GameplayFrameBenchmarks
         turning.Hero.MovementCommands.Enqueue(new MovementCommand(nextTurn));
         nextTurn = nextTurn == Direction.RIGHT ? Direction.LEFT : Direction.RIGHT;
         turning.Host.Step();
-        turning.Host.RunUntil(() => turning.Turns.WaitingForMove, 100_000);
+        turning.WaitForMove();
+    }
+}
+
+/// <summary>
+/// What the pieces of a turn allocate, each run to its end in the idle dungeon (whose own frames
+/// allocate nothing): one enemy's slide (its flip and slide tweens, the routine and its task),
+/// one hit on an enemy (the floating number cloned from its template, the hit animation, the
+/// pause), one played card (the widget clone that replaces it and the retiring tweens).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class GameplayTurnPartsBenchmarks
+{
+    private GameplayDungeon dungeon = null!;
+    private Enemy enemy = null!;
+    private Direction nextSlide = Direction.LEFT;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dungeon = new GameplayDungeon();
+        dungeon.Settle();
+        enemy = dungeon.Field.EnemyInstances[3];
+    }
+
+    [GlobalCleanup]
+    public void Check() => dungeon.Check();
+
+    [Benchmark]
+    public void OneEnemySlide()
+    {
+        nextSlide = nextSlide == Direction.LEFT ? Direction.RIGHT : Direction.LEFT;
+        RunToEnd(new MovementCommand(nextSlide).RunCommand(enemy));
+    }
+
+    [Benchmark]
+    public void OneHitWithFloatingNumber() => RunToEnd(enemy.CauseDamage(dungeon.Hero, 1));
+
+    [Benchmark]
+    public void OnePlayedCard()
+    {
+        var deck = dungeon.Deck;
+        RunToEnd(deck.AnimateCardUse(deck.HandleHeroUsedCard()));
+    }
+
+    private void RunToEnd(FrameTask task)
+    {
+        var frames = 0;
+        while (!task.IsDone)
+        {
+            dungeon.Host.Step();
+            if (++frames > 10_000)
+                throw new InvalidOperationException("A turn's piece did not end.");
+        }
     }
 }

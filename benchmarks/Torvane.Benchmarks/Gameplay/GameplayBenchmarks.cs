@@ -50,8 +50,7 @@ public class GameplayBoardBenchmarks
 /// <summary>
 /// Frames of a dungeon scene: the hero waiting for input with eight enemies and three cards face
 /// up (target: 0 bytes, under 30 µs median); a frame in the middle of a turn's animations (a
-/// slide and a floating number under way), which should allocate nothing itself; and one whole
-/// turn, to show what a turn costs in all.
+/// slide and a floating number under way), which should allocate nothing itself.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -59,8 +58,6 @@ public class GameplayFrameBenchmarks
 {
     private GameplayDungeon idle = null!;
     private GameplayDungeon animating = null!;
-    private GameplayDungeon turning = null!;
-    private Direction nextTurn = Direction.RIGHT;
 
     [GlobalSetup]
     public void Setup()
@@ -77,9 +74,6 @@ public class GameplayFrameBenchmarks
         template.AnimationDuration = 1e6f;
         enemy.Heal(1);
         animating.Host.StepFrames(10);
-
-        turning = new GameplayDungeon();
-        turning.Settle();
     }
 
     [GlobalCleanup]
@@ -87,7 +81,6 @@ public class GameplayFrameBenchmarks
     {
         idle.Check();
         animating.Check();
-        turning.Check();
         // The measured frames were in the middle of the slide and the floating number.
         if (animating.Turns.WaitingForMove || animating.Host.World.Tweens.ActiveCount == 0)
             throw new InvalidOperationException("The animating dungeon was not animating.");
@@ -98,15 +91,6 @@ public class GameplayFrameBenchmarks
 
     [Benchmark]
     public void FrameDuringAnimations() => animating.Host.Step();
-
-    [Benchmark]
-    public void WholeTurn()
-    {
-        turning.Hero.MovementCommands.Enqueue(new MovementCommand(nextTurn));
-        nextTurn = nextTurn == Direction.RIGHT ? Direction.LEFT : Direction.RIGHT;
-        turning.Host.Step();
-        turning.WaitForMove();
-    }
 }
 
 /// <summary>
@@ -160,5 +144,40 @@ public class GameplayTurnPartsBenchmarks
             if (++frames > 10_000)
                 throw new InvalidOperationException("A turn's piece did not end.");
         }
+    }
+}
+
+/// <summary>
+/// Whole turns, from the swipe to the loop waiting for the next one: what a turn costs in all.
+/// Each iteration plays the same sixteen turns (the world is seeded) in a freshly built dungeon,
+/// because enemies that never die end up boxing the hero in, and a trapped hero takes no turns.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[InvocationCount(TurnsPerIteration)]
+public class GameplayTurnBenchmarks
+{
+    private const int TurnsPerIteration = 16;
+
+    private GameplayDungeon dungeon = null!;
+    private int turn;
+
+    [IterationSetup]
+    public void NewDungeon()
+    {
+        dungeon = new GameplayDungeon();
+        dungeon.Settle();
+        turn = 0;
+    }
+
+    [IterationCleanup]
+    public void Check() => dungeon.Check();
+
+    [Benchmark]
+    public void WholeTurn()
+    {
+        dungeon.Hero.MovementCommands.Enqueue(new MovementCommand(turn++ % 2 == 0 ? Direction.RIGHT : Direction.LEFT));
+        dungeon.Host.Step();
+        dungeon.WaitForMove();
     }
 }

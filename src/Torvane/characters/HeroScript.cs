@@ -86,10 +86,12 @@ public class HeroScript : CharacterScript
             OnHeroMovedToPortal?.Invoke();
     }
 
-    /// <summary>Queues a move in <paramref name="direction"/> if the slide would leave the tile
-    /// and no move is waiting; otherwise the input is dropped.</summary>
+    /// <summary>Queues a move in <paramref name="direction"/> if the hero stands, the slide would
+    /// leave the tile and no move is waiting; otherwise the input is dropped.</summary>
     private void AddCheckedMovementCommand(Direction direction)
     {
+        if (IsDefeated)
+            return;
         var destination = movementConstraint.MoveTo(currentPosition, direction);
         if (!CanMove(destination))
             return;

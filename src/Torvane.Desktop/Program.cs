@@ -25,6 +25,7 @@ if (options.Help)
 
 var development = options.Development || BuildInfo.IsDebug;
 var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });
+UserData.Connect(world);
 var startScene = StartScene.Prepare(world, options);
 if (!world.Scenes.IsRegistered(startScene))
 {

@@ -20,9 +20,9 @@ namespace Torvane.Desktop.Scripting;
 /// </code>
 /// <para>Times count from the first frame, on the fixed clock of 60 frames a second: "1.5s" is
 /// seconds (rounded to the nearest frame), "90f" frames, and a leading '+' counts from the
-/// previous command's time. Times never go back. Input reaches the first frame at or after its
-/// time that takes input (the very first frame runs while the window opens and takes none).
-/// A screenshot or dump at a time is taken after that frame has run and been drawn.</para>
+/// previous command's time. Times never go back. Input at a time reaches the game in the frame
+/// that starts then; the first frame (0f) runs while the window opens and takes none. A
+/// screenshot or dump at a time is taken after that frame has run and been drawn.</para>
 /// <para>Points are X,Y in the design canvas (540 × 960 pixels, origin at the bottom left, Y
 /// up), whatever the window's size. Keys are the engine's key names (Up, Left, Enter, Space, A,
 /// Digit1, F9 …), in any case. Paths are the rest of the line, relative to the working
@@ -110,7 +110,10 @@ public sealed class InputScript
         else if (frame < previousFrame)
             throw Fail($"time {timeText} is before the previous command's (frame {previousFrame}); times never go back");
 
-        switch (command.ToLowerInvariant())
+        var name = command.ToLowerInvariant();
+        if (frame == 0 && name is "click" or "drag" or "tap" or "keydown" or "keyup")
+            throw Fail("the first frame (0f) runs while the window opens and takes no input; give input a time of 1f or later");
+        switch (name)
         {
             case "click":
             {
@@ -129,13 +132,13 @@ public sealed class InputScript
             case "keydown":
             case "keyup":
             {
-                var action = command.ToLowerInvariant() switch
+                var action = name switch
                 {
                     "tap" => KeyAction.Tap,
                     "keydown" => KeyAction.Down,
                     _ => KeyAction.Up,
                 };
-                var key = ParseKey(Words(arguments, 1, $"{command.ToLowerInvariant()} KEY", Fail)[0], Fail);
+                var key = ParseKey(Words(arguments, 1, $"{name} KEY", Fail)[0], Fail);
                 var held = heldUntil.TryGetValue(key, out var until) && frame < until;
                 if (action == KeyAction.Up)
                 {
@@ -202,7 +205,9 @@ public sealed class InputScript
         var comma = text.IndexOf(',');
         if (comma > 0 &&
             float.TryParse(text.AsSpan(0, comma), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var x) &&
-            float.TryParse(text.AsSpan(comma + 1), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var y))
+            float.TryParse(text.AsSpan(comma + 1), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var y) &&
+            // The number reader takes "NaN" and "Infinity" whatever the style says.
+            float.IsFinite(x) && float.IsFinite(y))
         {
             if (x > DesignWidth || y > DesignHeight)
                 throw fail($"point {text} is outside the {DesignWidth}x{DesignHeight} canvas");

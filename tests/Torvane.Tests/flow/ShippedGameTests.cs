@@ -14,14 +14,13 @@ namespace Torvane.Tests.Flow;
 public sealed class ShippedGameTests : IDisposable
 {
     private readonly ContentPlatform previousPlatform = ContentPlatform.Current;
-    private readonly HeadlessHost host = new(new WorldSettings { Seed = 7 });
+    private readonly HeadlessHost host = new(new WorldSettings { Seed = 7, Log = new Log { Writer = null } });
 
     public ShippedGameTests()
     {
         GameServices.Clear();
         BundleResources.ResetProvider();
         CardProvider.ResetInstance();
-        host.World.Log.Writer = null;
         host.World.Log.StartCapture();
         BuiltInContent.Load(host.World, AppContext.BaseDirectory);
     }

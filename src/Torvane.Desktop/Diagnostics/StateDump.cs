@@ -35,10 +35,16 @@ public sealed record StateDump
     /// <summary>True from the room's clearing until the next room starts.</summary>
     public bool? Escaping { get; init; }
 
+    /// <summary>True while the turn loop waits for the hero's next move.</summary>
+    public bool? WaitingForMove { get; init; }
+
     /// <summary>Cards in the run deck, wherever they lie (draw queue, face-up row).</summary>
     public int? DeckSize { get; init; }
 
     public int? EnemiesLeft { get; init; }
+
+    /// <summary>The live enemies in the field's order: tile and hit points.</summary>
+    public IReadOnlyList<(GridPosition Tile, int Hp)>? Enemies { get; init; }
 
     public bool? PortalOpen { get; init; }
 
@@ -59,6 +65,7 @@ public sealed record StateDump
         var hero = scenes.FindFirstActive<HeroScript>();
         var deck = scenes.FindFirstActive<DeckController>();
         var field = scenes.FindFirstActive<FieldScript>();
+        var turns = scenes.FindFirstActive<TurnController>();
         var win = scenes.FindFirstActive<WinPopup>();
         var lose = scenes.FindFirstActive<LosePopup>();
         var popups = new List<string>(2);
@@ -77,8 +84,10 @@ public sealed record StateDump
             HeroMaxHp = hero?.MaxHP,
             HeroTile = hero?.currentPosition,
             Escaping = hero?.Escaping,
+            WaitingForMove = turns?.WaitingForMove,
             DeckSize = deck?.RunDeck.Count,
             EnemiesLeft = field?.EnemyInstances.Count,
+            Enemies = field?.EnemyInstances.Select(static e => (e.currentPosition, e.CurrentHP)).ToArray(),
             PortalOpen = field is null ? null : field.portalInstance is not null,
             Popups = popups,
             RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
@@ -100,18 +109,28 @@ public sealed record StateDump
             WriteNumber(json, "level", Level);
             WriteNumber(json, "heroHp", HeroHp);
             WriteNumber(json, "heroMaxHp", HeroMaxHp);
-            if (HeroTile is { } tile)
-            {
-                json.WriteStartArray("heroTile");
-                json.WriteNumberValue(tile.X);
-                json.WriteNumberValue(tile.Y);
-                json.WriteEndArray();
-            }
+            if (HeroTile is { } heroTile)
+                WriteTile(json, "heroTile", heroTile);
             else
                 json.WriteNull("heroTile");
             WriteBool(json, "escaping", Escaping);
+            WriteBool(json, "waitingForMove", WaitingForMove);
             WriteNumber(json, "deckSize", DeckSize);
             WriteNumber(json, "enemiesLeft", EnemiesLeft);
+            if (Enemies is null)
+                json.WriteNull("enemies");
+            else
+            {
+                json.WriteStartArray("enemies");
+                foreach (var (tile, hp) in Enemies)
+                {
+                    json.WriteStartObject();
+                    WriteTile(json, "tile", tile);
+                    json.WriteNumber("hp", hp);
+                    json.WriteEndObject();
+                }
+                json.WriteEndArray();
+            }
             WriteBool(json, "portalOpen", PortalOpen);
             WriteStrings(json, "popups", Popups);
             WriteStrings(json, "rewardOffer", RewardOffer);
@@ -119,6 +138,14 @@ public sealed record StateDump
             json.WriteEndObject();
         }
         return buffer.ToArray();
+    }
+
+    private static void WriteTile(Utf8JsonWriter json, string name, GridPosition tile)
+    {
+        json.WriteStartArray(name);
+        json.WriteNumberValue(tile.X);
+        json.WriteNumberValue(tile.Y);
+        json.WriteEndArray();
     }
 
     private static void WriteString(Utf8JsonWriter json, string name, string? value)

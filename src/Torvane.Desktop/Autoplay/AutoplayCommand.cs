@@ -22,6 +22,8 @@ public static class AutoplayCommand
             return 2;
         }
 
+        if (Environment.GetEnvironmentVariable("TORVANE_AUTOPLAY_TRACE") == "1")
+            runner.Trace = output;
         var seed = options.Seed ?? 1;
         var reports = new List<RunReport>(options.Runs);
         for (var i = 0; i < options.Runs; i++)

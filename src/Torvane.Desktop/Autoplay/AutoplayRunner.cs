@@ -21,6 +21,9 @@ public sealed class AutoplayRunner
     /// <summary>A run that makes this many hero moves in one room without finishing it is stuck.</summary>
     public int MovesPerStageCap { get; init; } = 250;
 
+    /// <summary>Where to write a line per move (position, card, choice, enemies), if anywhere.</summary>
+    public TextWriter? Trace { get; set; }
+
     private const int FramesPerMoveCap = 2000;
     private const string MenuScene = "Initialization";
     private const string StartSceneName = "Start";
@@ -119,6 +122,7 @@ public sealed class AutoplayRunner
                 host.Step(FrameSeconds);
                 continue;
             }
+            Trace?.WriteLine($"stage {stage} hp {hero.CurrentHP}/{hero.MaxHP} hero {hero.currentPosition.X},{hero.currentPosition.Y} card {card?.Title} -> {direction} portal {board.PortalOpen} escaping {hero.Escaping} fields {World.Scenes.FindAllActive<FieldScript>().Count} enemies {string.Join(" ", board.Enemies.Select(e => $"{e.Position.X},{e.Position.Y}:{e.HitPoints}{e.Next.ToString()[0]}"))}");
             Tap(direction);
             moves++;
             movesThisStage++;

@@ -50,7 +50,7 @@ public sealed class AutoplayBot
     /// up next.</summary>
     public static double Score(BoardModel board, GridPosition at, CardConfig? card, int attackBuff)
     {
-        Span<int> hitPoints = stackalloc int[board.Enemies.Count];
+        var hitPoints = new int[board.Enemies.Count];
         for (var i = 0; i < hitPoints.Length; i++)
             hitPoints[i] = board.Enemies[i].HitPoints;
 
@@ -84,7 +84,7 @@ public sealed class AutoplayBot
             }
         }
 
-        double threat = 0, nearest = double.PositiveInfinity;
+        double threat = 0;
         for (var i = 0; i < hitPoints.Length; i++)
         {
             if (hitPoints[i] <= 0)
@@ -93,22 +93,43 @@ public sealed class AutoplayBot
             var next = board.Slide(enemy.Position, enemy.Next, at, ignore: board.Hero);
             if (board.Reaches(next, at, enemy.Reach))
                 threat += enemy.Damage;
-            nearest = Math.Min(nearest, LineUpDistance(at, next));
         }
         var taken = Math.Max(0, threat - shield);
-        // A shield that is not hit is wasted, but a guard next to a threat is worth a little.
+        // A raised shield is only worth what it takes, and it sends that back to the attacker.
         var guarded = Math.Min(threat, shield);
-        if (double.IsPositiveInfinity(nearest))
-            nearest = 0;
-        return dealt * 3 + kills * 12 + guarded * 0.5 - taken * 3.5 - nearest * 0.4 + heal * 0.1;
-    }
 
-    // Tiles to walk before a straight line to the enemy opens: small when sharing a row or column.
-    private static double LineUpDistance(GridPosition a, GridPosition b)
-    {
-        var dx = Math.Abs(a.X - b.X);
-        var dy = Math.Abs(a.Y - b.Y);
-        return Math.Min(dx, dy) + 0.25 * (dx + dy);
+        // How many more slides until the hero stands beside an enemy still standing, where it
+        // stands now or where it is about to go; failing that, how far the nearest one is.
+        double approach = 0;
+        if (kills < hitPoints.Length)
+        {
+            var slides = board.SlidesUntil(at, tile =>
+            {
+                for (var i = 0; i < hitPoints.Length; i++)
+                {
+                    if (hitPoints[i] <= 0)
+                        continue;
+                    var enemy = board.Enemies[i];
+                    if (board.Reaches(tile, enemy.Position, 1) ||
+                        board.Reaches(tile, board.Slide(enemy.Position, enemy.Next, tile, ignore: board.Hero), 1))
+                        return true;
+                }
+                return false;
+            });
+            if (slides >= 0)
+                approach = slides;
+            else
+            {
+                var nearest = int.MaxValue;
+                for (var i = 0; i < hitPoints.Length; i++)
+                {
+                    if (hitPoints[i] > 0)
+                        nearest = Math.Min(nearest, Math.Abs(board.Enemies[i].Position.X - at.X) + Math.Abs(board.Enemies[i].Position.Y - at.Y));
+                }
+                approach = 4 + 0.25 * nearest;
+            }
+        }
+        return dealt * 3 + kills * 12 + guarded * 1.5 - taken * 3.5 - approach * 2 + heal * 0.1;
     }
 
     private Direction? Wander(BoardModel board)

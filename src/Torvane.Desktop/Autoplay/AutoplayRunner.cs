@@ -122,7 +122,7 @@ public sealed class AutoplayRunner
                 host.Step(FrameSeconds);
                 continue;
             }
-            Trace?.WriteLine($"stage {stage} hp {hero.CurrentHP}/{hero.MaxHP} hero {hero.currentPosition.X},{hero.currentPosition.Y} card {card?.Title} -> {direction} portal {board.PortalOpen} escaping {hero.Escaping} fields {World.Scenes.FindAllActive<FieldScript>().Count} enemies {string.Join(" ", board.Enemies.Select(e => $"{e.Position.X},{e.Position.Y}:{e.HitPoints}{e.Next.ToString()[0]}"))}");
+            Trace?.WriteLine($"stage {stage} hp {hero.CurrentHP}/{hero.MaxHP} hero {hero.currentPosition.X},{hero.currentPosition.Y} card {card?.Title} -> {direction} [{string.Join(" ", DirectionUtils.DirectionsClockWise.Select(d => $"{d.ToString()[0]}{AutoplayBot.Score(board, board.HeroSlide(d), card, hero.AttackBuff):0.#}"))}] portal {board.PortalOpen} escaping {hero.Escaping} fields {World.Scenes.FindAllActive<FieldScript>().Count} enemies {string.Join(" ", board.Enemies.Select(e => $"{e.Position.X},{e.Position.Y}:{e.HitPoints}{e.Next.ToString()[0]}"))}");
             Tap(direction);
             moves++;
             movesThisStage++;

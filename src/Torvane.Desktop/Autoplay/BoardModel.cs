@@ -104,6 +104,37 @@ public sealed class BoardModel
         return true;
     }
 
+    /// <summary>The fewest hero slides that take a hero standing on <paramref name="from"/> to
+    /// a tile where <paramref name="goal"/> holds (0 when it holds there already), with the
+    /// enemies where they stand; -1 when no such tile can be reached.</summary>
+    public int SlidesUntil(GridPosition from, Func<GridPosition, bool> goal)
+    {
+        if (goal(from))
+            return 0;
+        Array.Fill(searchDepth, -1);
+        searchQueue.Clear();
+        searchDepth[Index(from)] = 0;
+        searchQueue.Enqueue(from);
+        while (searchQueue.Count > 0)
+        {
+            var at = searchQueue.Dequeue();
+            for (var i = 0; i < 4; i++)
+            {
+                var to = Slide(at, DirectionUtils.DirectionsClockWise[i], from, ignore: from);
+                if (to == at || searchDepth[Index(to)] >= 0)
+                    continue;
+                searchDepth[Index(to)] = searchDepth[Index(at)] + 1;
+                if (goal(to))
+                    return searchDepth[Index(to)];
+                searchQueue.Enqueue(to);
+            }
+        }
+        return -1;
+    }
+
+    private readonly int[] searchDepth = new int[Width * Height];
+    private readonly Queue<GridPosition> searchQueue = new(Width * Height);
+
     /// <summary>The fewest hero slides from the hero's tile to <paramref name="goal"/> with the
     /// board as it is, and the first slide of such a path; null when the goal cannot be reached.</summary>
     public (Direction First, int Moves)? PathTo(GridPosition goal)

@@ -16,10 +16,10 @@ public sealed class AutoplayRunner
     public const float FrameSeconds = 1f / 20f;
 
     /// <summary>A run ends when it reaches this stage.</summary>
-    public int StageCap { get; init; } = 40;
+    public int StageCap { get; set; } = 40;
 
     /// <summary>A run that makes this many hero moves in one room without finishing it is stuck.</summary>
-    public int MovesPerStageCap { get; init; } = 250;
+    public int MovesPerStageCap { get; set; } = 250;
 
     /// <summary>Where to write a line per move (position, card, choice, enemies), if anywhere.</summary>
     public TextWriter? Trace { get; set; }
@@ -66,8 +66,10 @@ public sealed class AutoplayRunner
         lastError ??= entry.Message;
     }
 
-    /// <summary>Plays one run from the menu to its end and returns to the menu.</summary>
-    public RunReport Play(int seed)
+    /// <summary>Plays one run from the menu to its end and returns to the menu. With
+    /// <paramref name="tutorial"/> the menu's tutorial is played instead; it ends well when the
+    /// tutorial's last room brings the menu back (reported as the stage after the last room).</summary>
+    public RunReport Play(int seed, bool tutorial = false)
     {
         World.Random.Reseed(seed);
         var bot = new AutoplayBot(seed);
@@ -76,7 +78,7 @@ public sealed class AutoplayRunner
         var cards = new List<string>();
         var moves = 0;
 
-        if (PlayButton() is not { } play || !play.Press())
+        if (PlayButton(tutorial) is not { } play || !play.Press())
             return new RunReport(seed, 0, RunOutcome.Broken, cards, 0, "no Play button");
         if (!WaitFor(() => Find<TurnController>() is { Loop: not null } && Find<HeroScript>()?.MovementCommands is not null, 200))
             return Finish(new RunReport(seed, 0, RunOutcome.Broken, cards, 0, "the dungeon did not start"));
@@ -87,6 +89,8 @@ public sealed class AutoplayRunner
         while (true)
         {
             var stage = progression.CurrentLevel + 1;
+            if (tutorial && progression.Node.IsDestroyed)
+                return new RunReport(seed, stage, RunOutcome.StageCap, cards, moves, PlayButton() is null ? "the menu did not come back" : null);
             if (stage != stageOfCount + 1)
             {
                 stageOfCount = progression.CurrentLevel;
@@ -191,13 +195,13 @@ public sealed class AutoplayRunner
         host.Step(FrameSeconds);
     }
 
-    private Button? PlayButton()
+    private Button? PlayButton(bool tutorial = false)
     {
         foreach (var binding in World.Scenes.FindAllActive<ButtonBinding>())
         {
             if (binding.Method == nameof(HomeScreen.EnterGame) &&
                 binding.Argument?.GetComponent<GameProgression>() is { } progression &&
-                progression is not TutorialGameProgression &&
+                progression is TutorialGameProgression == tutorial &&
                 binding.BoundButton is { CanBePressed: true } button)
                 return button;
         }

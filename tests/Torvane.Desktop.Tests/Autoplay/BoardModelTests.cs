@@ -61,6 +61,7 @@ public sealed class BoardModelTests
         Assert.Equal((Direction.UP, 3), board.PathTo(At(4, 18))); // up, up to the corner, right onto the portal
         Assert.Equal(1, board.SlidesUntil(At(0, 0), p => p == At(8, 0)));
         Assert.Equal(0, board.SlidesUntil(At(0, 0), p => p == At(0, 0)));
-        Assert.Equal(2, board.SlidesUntil(At(0, 0), p => p.X == 5 && p.Y == 9));
+        Assert.Equal(1, board.SlidesUntil(At(4, 2), p => p == At(4, 11)));
+        Assert.Equal(-1, board.SlidesUntil(At(0, 0), p => p == At(4, 12))); // the wall itself
     }
 }

@@ -17,6 +17,8 @@ public sealed class DesktopOptions
           --scene NAME        start in scene NAME instead of the game's first scene
           --demo              show the built-in demo scene
           --window WxH        open a window of W × H pixels instead of fitting the screen
+          --autoplay          play whole runs headless with a bot and print the stages reached
+          --runs N            how many runs --autoplay plays (1 by default); run i uses seed S + i
           --help              print this and exit
         """;
 
@@ -29,6 +31,8 @@ public sealed class DesktopOptions
         new("--scene", "NAME", static (o, v) => o.Scene = v),
         new("--demo", null, static (o, _) => o.Demo = true),
         new("--window", "WxH", static (o, v) => o.WindowSize = ParseSize(v)),
+        new("--autoplay", null, static (o, _) => o.Autoplay = true),
+        new("--runs", "N", static (o, v) => o.Runs = ParseInt("--runs", v, min: 1)),
         new("--help", null, static (o, _) => o.Help = true),
     ];
 
@@ -48,6 +52,12 @@ public sealed class DesktopOptions
     public (int Width, int Height)? WindowSize { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Play runs headless with the bot instead of opening a window.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>How many runs the autoplay plays.</summary>
+    public int Runs { get; private set; } = 1;
 
     /// <summary>Reads the command line.</summary>
     /// <exception cref="FormatException">An unknown flag, a missing or malformed value.</exception>

@@ -1,5 +1,6 @@
 using Torvane.Backend.Raylib;
 using Torvane.Desktop;
+using Torvane.Desktop.Autoplay;
 using Torvane.Desktop.Demo;
 using Torvane.Engine;
 
@@ -22,6 +23,8 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.Autoplay)
+    return AutoplayCommand.Run(options, Console.Out);
 
 var development = options.Development || BuildInfo.IsDebug;
 var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });

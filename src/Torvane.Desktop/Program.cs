@@ -1,5 +1,6 @@
 using Torvane.Backend.Raylib;
 using Torvane.Desktop;
+using Torvane.Desktop.Autoplay;
 using Torvane.Desktop.Scripting;
 using Torvane.Engine;
 
@@ -29,6 +30,8 @@ catch (FormatException exception)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
+if (options.Autoplay)
+    return AutoplayCommand.Run(options, Console.Out);
 
 var development = options.Development || BuildInfo.IsDebug;
 var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });

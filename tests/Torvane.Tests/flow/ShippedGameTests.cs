@@ -34,8 +34,7 @@ public sealed class ShippedGameTests : IDisposable
         ContentPlatform.Current = previousPlatform;
     }
 
-    [Fact]
-    public void FromTheStartSceneThroughTheMenuIntoTheFirstRoomWhereOneSwipePlaysATurn()
+    private TurnController EnterTheDungeonFromTheMenu()
     {
         var scenes = host.World.Scenes;
         scenes.LoadScene(BuiltInContent.StartSceneName);
@@ -43,10 +42,20 @@ public sealed class ShippedGameTests : IDisposable
         host.StepFrames(2);
 
         var play = scenes.FindAllActive<ButtonBinding>().Single(b => b.Method == nameof(HomeScreen.EnterGame) && b.Argument?.Name == "NormalRun");
-        host.Click(play.Node.GetComponent<LayoutRect>()!.ScreenRect.Center);
+        Click(play.Node);
         Assert.True(host.RunUntil(() => scenes.GetLoaded("Dungeon") is not null, maxFrames: 10));
         var turns = scenes.FindFirstActive<TurnController>()!;
         Assert.True(host.RunUntil(() => turns.WaitingForMove, maxFrames: 120));
+        return turns;
+    }
+
+    private void Click(SceneNode node) => host.Click(node.GetComponent<LayoutRect>()!.ScreenRect.Center);
+
+    [Fact]
+    public void FromTheStartSceneThroughTheMenuIntoTheFirstRoomWhereOneSwipePlaysATurn()
+    {
+        var scenes = host.World.Scenes;
+        var turns = EnterTheDungeonFromTheMenu();
 
         var field = scenes.FindFirstActive<FieldScript>()!;
         var hero = scenes.FindFirstActive<HeroScript>()!;
@@ -76,6 +85,48 @@ public sealed class ShippedGameTests : IDisposable
         Assert.True(frontView.IsDestroyed);
         Assert.Equal(3, deck.CardViews.Count);
         Assert.NotEqual(enemiesBefore, field.EnemyInstances.Select(e => e.currentPosition).ToList());
+        Assert.DoesNotContain(host.World.Log.Captured(), line => line.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ReachingTheOpenPortalOffersThreeCardsAndThePickedOneGoesWithTheHeroIntoTheNextRoom()
+    {
+        var scenes = host.World.Scenes;
+        var turns = EnterTheDungeonFromTheMenu();
+        var field = scenes.FindFirstActive<FieldScript>()!;
+        var deck = scenes.FindFirstActive<DeckController>()!;
+        var progression = scenes.FindFirstActive<GameProgression>()!;
+        foreach (var enemy in field.EnemyInstances.ToList())
+            field.NotifyDeath(enemy);
+        Assert.NotNull(field.portalInstance);
+        var portal = field.CurrentFieldConfig!.ExitPortalPosition;
+        var hero = scenes.FindFirstActive<HeroScript>()!;
+        Assert.Equal(portal.x, hero.currentPosition.X);
+
+        var win = scenes.FindFirstActive<WinPopup>();
+        for (var move = 0; move < 3 && win is null; move++)
+        {
+            host.TapKey(Key.Up);
+            host.RunUntil(() => turns.WaitingForMove || scenes.FindFirstActive<WinPopup>() is not null, maxFrames: 300);
+            win = scenes.FindFirstActive<WinPopup>();
+        }
+        Assert.NotNull(win);
+        Assert.Equal(new GridPosition(portal.x, portal.y), hero.currentPosition);
+        host.StepSeconds(1f);
+        Assert.Equal(3, win.cardsToChose.Count);
+        Assert.False(win.NextStageButton.Node.ActiveSelf);
+
+        var picked = win.cardsToChose[1];
+        Click(picked.OverlayButton!.Node);
+        Assert.Same(picked.CardConfig, win.Chosen);
+        var deckSize = deck.RunDeck.Count;
+        Click(win.NextStageButton.Node);
+
+        Assert.False(win.Node.ActiveSelf);
+        Assert.Equal(1, progression.CurrentLevel);
+        Assert.Same(progression.GetCurrentLevel(), field.CurrentFieldConfig);
+        Assert.Equal(deckSize + 1, deck.RunDeck.Count);
+        Assert.Same(picked.CardConfig, deck.RunDeck[^1]);
         Assert.DoesNotContain(host.World.Log.Captured(), line => line.Level == LogLevel.Error);
     }
 }

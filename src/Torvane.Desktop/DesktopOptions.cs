@@ -17,6 +17,10 @@ public sealed class DesktopOptions
           --scene NAME        start in scene NAME instead of the game's first scene
           --demo              show the built-in demo scene
           --window WxH        open a window of W × H pixels instead of fitting the screen
+          --input-script PATH replay the timed input, screenshots and state dumps of PATH
+                              on the fixed 1/60 s clock (format: Scripting/InputScript.cs)
+          --autoplay          play whole runs headless with a bot and print the stages reached
+          --runs N            how many runs --autoplay plays (1 by default); run i uses seed S + i
           --help              print this and exit
         """;
 
@@ -29,6 +33,9 @@ public sealed class DesktopOptions
         new("--scene", "NAME", static (o, v) => o.Scene = v),
         new("--demo", null, static (o, _) => o.Demo = true),
         new("--window", "WxH", static (o, v) => o.WindowSize = ParseSize(v)),
+        new("--input-script", "PATH", static (o, v) => o.InputScriptPath = ParsePath("--input-script", v)),
+        new("--autoplay", null, static (o, _) => o.Autoplay = true),
+        new("--runs", "N", static (o, v) => o.Runs = ParseInt("--runs", v, min: 1)),
         new("--help", null, static (o, _) => o.Help = true),
     ];
 
@@ -47,7 +54,16 @@ public sealed class DesktopOptions
 
     public (int Width, int Height)? WindowSize { get; private set; }
 
+    /// <summary>The input script to replay (see <see cref="Scripting.InputScript"/>).</summary>
+    public string? InputScriptPath { get; private set; }
+
     public bool Help { get; private set; }
+
+    /// <summary>Play runs headless with the bot instead of opening a window.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>How many runs the autoplay plays.</summary>
+    public int Runs { get; private set; } = 1;
 
     /// <summary>Reads the command line.</summary>
     /// <exception cref="FormatException">An unknown flag, a missing or malformed value.</exception>
@@ -91,6 +107,9 @@ public sealed class DesktopOptions
             throw new FormatException($"--screenshot needs a path ending in .png, not '{value}'.");
         return value;
     }
+
+    private static string ParsePath(string name, string value) =>
+        value.Length > 0 ? value : throw new FormatException($"{name} needs a path.");
 
     private static int ParseInt(string name, string value, int min)
     {

@@ -1,15 +1,28 @@
 using Torvane.Backend.Raylib;
 using Torvane.Desktop;
-using Torvane.Desktop.Demo;
+using Torvane.Desktop.Autoplay;
+using Torvane.Desktop.Scripting;
 using Torvane.Engine;
 
-// Composition root: reads the command line, creates the world, picks the desktop window as its
-// host, makes the first scene loadable and loads it.
+// Composition root: reads the command line and any input script, creates the world, picks the
+// desktop window as its host, makes the first scene loadable and loads it.
 
 DesktopOptions options;
+InputScript? script;
 try
 {
     options = DesktopOptions.Parse(args);
+    if (options.Help)
+    {
+        Console.WriteLine(DesktopOptions.Usage);
+        return 0;
+    }
+    script = options.InputScriptPath is { } scriptPath ? InputScript.Load(scriptPath) : null;
+}
+catch (InputScriptException exception)
+{
+    Console.Error.WriteLine($"Bad input script: {exception.Message}");
+    return 2;
 }
 catch (FormatException exception)
 {
@@ -17,14 +30,12 @@ catch (FormatException exception)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
-if (options.Help)
-{
-    Console.WriteLine(DesktopOptions.Usage);
-    return 0;
-}
+if (options.Autoplay)
+    return AutoplayCommand.Run(options, Console.Out);
 
 var development = options.Development || BuildInfo.IsDebug;
 var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });
+UserData.Connect(world);
 var startScene = StartScene.Prepare(world, options);
 if (!world.Scenes.IsRegistered(startScene))
 {
@@ -32,11 +43,7 @@ if (!world.Scenes.IsRegistered(startScene))
     return 2;
 }
 
-using var host = new RaylibHost(world, new HostOptions
-{
-    WindowSize = options.WindowSize,
-    Frames = options.Frames,
-    ScreenshotPath = options.ScreenshotPath,
-    Verbose = development,
-});
-return host.Run(w => w.Scenes.LoadScene(startScene));
+var player = script is null ? null : HostSetup.Player(script, world);
+using var host = new RaylibHost(world, HostSetup.Create(options, world, development, player));
+var exitCode = host.Run(w => w.Scenes.LoadScene(startScene));
+return exitCode == 0 && player is { Failed: true } ? 1 : exitCode;

@@ -7,12 +7,13 @@ namespace Torvane.Desktop;
 /// <summary>Decides which scenes the world can load and which one it starts in.</summary>
 internal static class StartScene
 {
-    // NOTE: the game's scenes are still being written, so the demo opens unless a scene is
-    // asked for; once the game's start scene shows the menu, this becomes true.
-    private static readonly bool GameOpensByDefault = false;
+    // NOTE: the game opens in its start scene; the demo is there for --demo, and stands in
+    // only when the build made no content.
+    private static readonly bool GameOpensByDefault = true;
 
     /// <summary>Loads the built-in content (when the build made it), registers the demo, and
-    /// returns the name of the first scene: the one asked for on the command line, else the demo.</summary>
+    /// returns the name of the first scene: the one asked for on the command line, else the game's
+    /// start scene (the demo when there is no content).</summary>
     public static string Prepare(GameWorld world, DesktopOptions options)
     {
         var content = LoadBuiltInContent(world);

@@ -27,7 +27,17 @@ public sealed class DesktopOptionsTests
         Assert.False(plain.Development);
     }
 
+    [Fact]
+    public void AutoplayTakesARunCountAndPlaysOneRunUnlessTold()
+    {
+        var options = DesktopOptions.Parse(["--autoplay", "--seed", "1", "--runs", "200"]);
+        Assert.Equal((true, 1, 200), (options.Autoplay, options.Seed, options.Runs));
+        Assert.Equal(1, DesktopOptions.Parse(["--autoplay"]).Runs);
+    }
+
     [Theory]
+    [InlineData("--runs", "0")]
+    [InlineData("--autoplay=yes")]
     [InlineData("--fullscreen")]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]

@@ -21,8 +21,19 @@ public sealed class HostOptions
     /// <summary>With <see cref="Frames"/>: the PNG written after the last frame is drawn.</summary>
     public string? ScreenshotPath { get; set; }
 
-    /// <summary>Seconds each frame of a counted run lasts.</summary>
+    /// <summary>Seconds each frame of a counted run (or of a run on <see cref="FixedClock"/>) lasts.</summary>
     public float FixedDelta { get; set; } = 1f / 60f;
+
+    /// <summary>Steps the world by <see cref="FixedDelta"/> each frame even when the frames are
+    /// not counted, so a replayed run sees the same times as a recorded one; the frames are then
+    /// paced to <see cref="FixedDelta"/> rather than to the display.</summary>
+    public bool FixedClock { get; set; }
+
+    /// <summary>Polled after the window's own devices every frame (see <see cref="IInputSource"/>).</summary>
+    public IReadOnlyList<IInputSource> InputSources { get; set; } = [];
+
+    /// <summary>Told after each frame is drawn (see <see cref="IFrameObserver"/>).</summary>
+    public IReadOnlyList<IFrameObserver> FrameObservers { get; set; } = [];
 
     /// <summary>Waits for the display's refresh between frames.</summary>
     public bool VSync { get; set; } = true;

@@ -9,9 +9,11 @@ namespace Torvane.Backend.Raylib;
 /// The desktop window: opens it, runs a world in it frame after frame and closes it cleanly.
 /// <para>Each frame: window shortcuts (F11 or Alt+Enter toggle fullscreen, F12 takes a
 /// screenshot); the letterboxed picture is fitted to the window and becomes the world's screen
-/// size; input is reported; the world runs one frame; sound voices are kept up; the frame is
-/// drawn and presented. The window's close button ends the loop; Escape is a game key and does
-/// not.</para>
+/// size; input is reported, the window's devices first and then the extra
+/// <see cref="HostOptions.InputSources"/>; the world runs one frame; sound voices are kept up;
+/// the frame is drawn, shown to the <see cref="HostOptions.FrameObservers"/>, and presented.
+/// The window's close button and <see cref="GameWorld.Quit"/> end the loop; Escape is a game
+/// key and does not.</para>
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -22,6 +24,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibRenderer? renderer;
     private RaylibAudioDevice? audio;
     private string? captureFolder;
+    private Func<string, bool>? capture;
     private bool open;
 
     public RaylibHost(GameWorld world, HostOptions? options = null)
@@ -47,7 +50,8 @@ public sealed class RaylibHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(start);
         var counted = options.Frames is not null;
-        var firstDelta = counted ? options.FixedDelta : 0f;
+        var fixedClock = counted || options.FixedClock;
+        var firstDelta = fixedClock ? options.FixedDelta : 0f;
 
         // NOTE: opening the window is mostly waiting on the native side, and the world's first
         // frame and the font need no window, so they are prepared on a worker meanwhile. The
@@ -91,15 +95,26 @@ public sealed class RaylibHost : IDisposable
             else
             {
                 input.Poll(world.Input, content, swallowShortcut);
-                var delta = counted ? options.FixedDelta : Math.Min(Rl.GetFrameTime(), 0.25f);
+                var frame = new HostFrame(FrameCount, content, options.DesignWidth, options.DesignHeight);
+                var sources = options.InputSources;
+                for (var i = 0; i < sources.Count; i++)
+                    sources[i].Poll(world.Input, frame);
+                var delta = fixedClock ? options.FixedDelta : Math.Min(Rl.GetFrameTime(), 0.25f);
                 world.RunFrame(delta);
                 audio?.Update();
             }
 
             Rl.BeginDrawing();
             renderer.Draw(world, content, windowWidth, windowHeight);
+            if (options.FrameObservers.Count > 0)
+            {
+                var drawn = new HostFrame(FrameCount, content, options.DesignWidth, options.DesignHeight, capture ??= CaptureContent);
+                var observers = options.FrameObservers;
+                for (var i = 0; i < observers.Count; i++)
+                    observers[i].FrameDrawn(drawn);
+            }
             FrameCount++;
-            var last = counted && FrameCount >= options.Frames;
+            var last = (counted && FrameCount >= options.Frames) || world.QuitRequested;
             if (last && options.ScreenshotPath is { } path && !Screenshots.Capture(path, content, world.Log))
                 exitCode = 1;
             if (Rl.IsKeyPressed(KeyboardKey.F12))
@@ -127,7 +142,7 @@ public sealed class RaylibHost : IDisposable
         if (open)
             return true;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (options.VSync && options.Frames is null)
+        if (options.VSync && options.Frames is null && !options.FixedClock)
             flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
@@ -165,7 +180,9 @@ public sealed class RaylibHost : IDisposable
         PlaceWindow();
         Rl.SetWindowMinSize(Math.Max(1, options.DesignWidth / 4), Math.Max(1, options.DesignHeight / 4));
         Rl.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (options.Frames is null)
+        if (options.Frames is null && options.FixedClock)
+            Rl.SetTargetFPS(Math.Max(1, (int)MathF.Round(1f / options.FixedDelta)));
+        else if (options.Frames is null)
         {
             var rate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
             // Vsync paces the frames where the driver honours it; the target caps the others.
@@ -173,6 +190,8 @@ public sealed class RaylibHost : IDisposable
         }
         return true;
     }
+
+    private bool CaptureContent(string path) => Screenshots.Capture(path, Content, world.Log);
 
     private void PlaceWindow()
     {

@@ -25,7 +25,7 @@ public partial class CharacterScript
     /// <paramref name="magnitude"/> plus the attack buff as it stands at that hit.</summary>
     public virtual FrameTask Attack(int magnitude, int range) => StartTask(AttackRoutine(magnitude, range));
 
-    /// <summary>Raises the shield by <paramref name="magnitude"/>.</summary>
+    /// <summary>Raises the shield by <paramref name="magnitude"/> plus the defence buff.</summary>
     public virtual FrameTask Defend(int magnitude) => StartTask(DefendRoutine(magnitude));
 
     /// <summary>Raises a buff counter, or the hit-point maximum together with the hit points.</summary>
@@ -82,7 +82,9 @@ public partial class CharacterScript
 
     private IEnumerator<Wait> DefendRoutine(int magnitude)
     {
-        Shield += magnitude;
+        // NOTE: the defence buff is to shields what the attack buff is to blows: it adds to every
+        // shield raised. Unlike the attack buff it is never spent, so it lasts the whole run.
+        Shield += magnitude + defenseBuff;
         Animator.SetTrigger("Defend");
         Animator.SetTrigger("Idle");
         Play(DefenseAudio);

@@ -99,6 +99,9 @@ public partial class CharacterScript : SceneComponent, IDamageable
         }
     }
 
+    /// <summary>True once the hit points are at 0 or below.</summary>
+    public bool IsDefeated => currentHP <= 0;
+
     public int AttackBuff => attackBuff;
 
     public int DefenseBuff => defenseBuff;

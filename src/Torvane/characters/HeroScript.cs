@@ -62,20 +62,20 @@ public class HeroScript : CharacterScript
         eventManager.RemoveEventListener<RoomStartedEvent>(HandleRoomStarted);
     }
 
-    /// <summary>The every-frame step: the first of the Up, Left, Down and Right arrows that went
-    /// down this frame queues a move; at most one key counts per frame.</summary>
+    /// <summary>The every-frame step: the first of the Up, Left, Down and Right arrows (or W, A,
+    /// S, D) that went down this frame queues a move; at most one key counts per frame.</summary>
     protected override void OnUpdate()
     {
         if (MovementCommands is null || movementConstraint is null)
             return;
         var input = World!.Input;
-        if (input.IsKeyDown(Key.Up))
+        if (input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.W))
             AddCheckedMovementCommand(Direction.UP);
-        else if (input.IsKeyDown(Key.Left))
+        else if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A))
             AddCheckedMovementCommand(Direction.LEFT);
-        else if (input.IsKeyDown(Key.Down))
+        else if (input.IsKeyDown(Key.Down) || input.IsKeyDown(Key.S))
             AddCheckedMovementCommand(Direction.DOWN);
-        else if (input.IsKeyDown(Key.Right))
+        else if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D))
             AddCheckedMovementCommand(Direction.RIGHT);
     }
 
@@ -86,10 +86,12 @@ public class HeroScript : CharacterScript
             OnHeroMovedToPortal?.Invoke();
     }
 
-    /// <summary>Queues a move in <paramref name="direction"/> if the slide would leave the tile
-    /// and no move is waiting; otherwise the input is dropped.</summary>
+    /// <summary>Queues a move in <paramref name="direction"/> if the hero stands, the slide would
+    /// leave the tile and no move is waiting; otherwise the input is dropped.</summary>
     private void AddCheckedMovementCommand(Direction direction)
     {
+        if (IsDefeated)
+            return;
         var destination = movementConstraint.MoveTo(currentPosition, direction);
         if (!CanMove(destination))
             return;

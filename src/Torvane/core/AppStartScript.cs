@@ -15,10 +15,17 @@ public sealed class AppStartScript : SceneComponent
 
     protected override void OnStart()
     {
+        RegisterServices();
+        World!.Scenes.LoadScene(MenuScene, SceneLoadMode.Single);
+    }
+
+    /// <summary>Registers a new event bus, then creates the analytics logger (which logs the
+    /// login event) and registers it.</summary>
+    public static void RegisterServices()
+    {
         GameServices.RegisterService<IEventManager>(new QelEventManager());
         var analytics = new GameAnalytics();
         analytics.Init();
         GameServices.RegisterService<IGameAnalytics>(analytics);
-        World!.Scenes.LoadScene(MenuScene, SceneLoadMode.Single);
     }
 }

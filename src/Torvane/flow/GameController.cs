@@ -36,9 +36,14 @@ public sealed class GameController : SceneComponent
 
     public void GoToMenu() => World!.Scenes.LoadScene(MenuScene, SceneLoadMode.Single);
 
-    /// <summary>Rebuilds the current room, then hides the defeat screen.</summary>
+    /// <summary>Rebuilds the current room, then hides the defeat screen. A defeated hero gets
+    /// its full hit points back first; a hero still standing keeps its state.</summary>
     public void RestartLevel()
     {
+        // NOTE: restarting with the hit points at 0 or below would end the stage at the first
+        // blow, even one the shield takes, so a defeat restarts at full health.
+        if (hero.IsDefeated)
+            hero.CurrentHP = hero.MaxHP;
         gameProgression.CurrentLevel = gameProgression.CurrentLevel;
         Field.HidePopup(losePopup);
     }

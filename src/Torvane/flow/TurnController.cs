@@ -10,8 +10,9 @@ namespace Torvane;
 /// with all its actions, the extra cards the combo counter owes, the card-used event, and every
 /// enemy's step and attack, one after another, then the hero's upkeep. Nothing of a turn starts
 /// before the step before it has finished.
-/// <para>The loop does not test whether the hero is alive: after a defeat it keeps taking
-/// moves, and a rebuilt room simply carries on under it.</para>
+/// <para>A defeated hero takes no turns: the loop drops its moves and waits until its hit
+/// points are back (a restart), and an enemy phase stops at the blow that defeats it, so the
+/// defeat is reported once.</para>
 /// </summary>
 public sealed class TurnController : SceneComponent
 {
@@ -49,6 +50,13 @@ public sealed class TurnController : SceneComponent
         yield return Hero.UpkeepCharacter();
         while (true)
         {
+            if (Hero.IsDefeated)
+            {
+                Hero.MovementCommands.Clear();
+                yield return Wait.NextFrame;
+                continue;
+            }
+
             if (Hero.IsTrapped())
             {
                 var frame = World!.Time.FrameCount;
@@ -64,6 +72,8 @@ public sealed class TurnController : SceneComponent
             while (Hero.MovementCommands.Count == 0)
                 yield return Wait.NextFrame;
             WaitingForMove = false;
+            if (Hero.IsDefeated)
+                continue;
             var movement = Hero.MovementCommands.Dequeue();
             yield return movement.RunCommand(Hero);
             eventManager.DispatchEvent(new MovementEvent { MovedTowards = movement.Direction });
@@ -96,10 +106,13 @@ public sealed class TurnController : SceneComponent
                 if (enemy.Node.IsDestroyed)
                     continue;
                 yield return enemy.EnemyAttack.RunCommand(enemy);
+                if (Hero.IsDefeated)
+                    break;
             }
             actingEnemies.Clear();
 
-            yield return Hero.UpkeepCharacter();
+            if (!Hero.IsDefeated)
+                yield return Hero.UpkeepCharacter();
         }
     }
 

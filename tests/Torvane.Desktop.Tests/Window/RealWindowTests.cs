@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Torvane.Desktop.Demo;
 
 namespace Torvane.Desktop.Tests;
@@ -102,56 +101,5 @@ public sealed class RealWindowTests(VirtualDisplay display)
             if (Math.Abs(((a >> shift) & 0xFF) - ((b >> shift) & 0xFF)) > 3)
                 return false;
         return true;
-    }
-
-    /// <summary>One run of the executable in a scratch folder, with its own data directory.</summary>
-    private sealed class DesktopRun(string display) : IDisposable
-    {
-        public string Folder { get; } = Directory.CreateTempSubdirectory("torvane-window-test-").FullName;
-
-        public string WorkingDirectory => Path.Combine(Folder, "cwd");
-
-        public (int ExitCode, string Output) Start(params string[] args)
-        {
-            Directory.CreateDirectory(WorkingDirectory);
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet))
-                dotnet = "dotnet";
-            var info = new ProcessStartInfo(dotnet)
-            {
-                WorkingDirectory = WorkingDirectory,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            info.ArgumentList.Add("exec");
-            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Torvane.Desktop.dll"));
-            foreach (var arg in args)
-                info.ArgumentList.Add(arg);
-            info.Environment["DISPLAY"] = display;
-            info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-            info.Environment["TORVANE_DATA_DIR"] = Path.Combine(Folder, "data");
-            using var process = Process.Start(info)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                process.Kill(entireProcessTree: true);
-                throw new TimeoutException("The window did not close within two minutes.");
-            }
-            return (process.ExitCode, stdout.Result + stderr.Result);
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                Directory.Delete(Folder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A scratch folder; the system clears it in time.
-            }
-        }
     }
 }

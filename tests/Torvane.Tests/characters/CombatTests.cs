@@ -164,6 +164,19 @@ public sealed class CombatTests
     }
 
     [Fact]
+    public void TheDefenceBuffAddsToEveryShieldRaisedAndOutlivesTheUpkeep()
+    {
+        using var dungeon = Duel();
+        var hero = dungeon.Hero;
+        dungeon.Finish(hero.Buff(BuffType.DEFENSE_BUFF, 2));
+        dungeon.Finish(hero.Defend(3));
+        Assert.Equal(5, hero.Shield);
+        dungeon.Finish(hero.UpkeepCharacter());
+        dungeon.Finish(hero.Defend(3));
+        Assert.Equal((5, 2), (hero.Shield, hero.DefenseBuff));
+    }
+
+    [Fact]
     public void BuffsRaiseTheirCounterOrTheMaximumWithTheHitPoints()
     {
         using var dungeon = Duel();

@@ -58,6 +58,18 @@ public sealed class HeroTests
         Assert.Empty(dungeon.Hero.MovementCommands);
     }
 
+    [Theory]
+    [InlineData(Key.W, Direction.UP)]
+    [InlineData(Key.A, Direction.LEFT)]
+    [InlineData(Key.S, Direction.DOWN)]
+    [InlineData(Key.D, Direction.RIGHT)]
+    public void WasdMovesLikeTheArrows(Key key, Direction direction)
+    {
+        using var dungeon = new Dungeon(Room(hero: (4, 9)));
+        dungeon.Host.TapKey(key);
+        Assert.Equal(direction, Assert.Single(dungeon.Hero.MovementCommands).Direction);
+    }
+
     [Fact]
     public void ComboAddsToTheCounterNeverBelowZeroAndWaitsAFrame()
     {

@@ -114,6 +114,21 @@ public sealed class DungeonFlowTests : IDisposable
         Assert.DoesNotContain(dungeon.Analytics.Events, e => e.Name == "StartNextStage");
     }
 
+    [Theory]
+    [InlineData(0, 10)]   // defeated: back to full health
+    [InlineData(-3, 10)]
+    [InlineData(4, 4)]    // still standing: the hero keeps its state
+    public void RestartLevelRestoresTheHitPointsOnlyOfADefeatedHero(int hitPoints, int afterRestart)
+    {
+        var (controller, _) = AddController();
+        dungeon.Hero.MaxHP = 10;
+        dungeon.Hero.CurrentHP = hitPoints;
+
+        controller.RestartLevel();
+
+        Assert.Equal(afterRestart, dungeon.Hero.CurrentHP);
+    }
+
     [Fact]
     public void TheLastEnemysDeathOpensThePortalThroughTheController()
     {

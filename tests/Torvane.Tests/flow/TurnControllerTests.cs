@@ -215,13 +215,28 @@ public sealed class TurnControllerTests
     }
 
     [Fact]
-    public void AfterADefeatTheLoopKeepsTakingMoves()
+    public void ADefeatedHeroTakesNoMovesIsReportedDeadOnceAndPlaysOnWhenRestored()
     {
         using var turns = new TurnFixture(TwoEnemies(), heroHp: 1);
-        turns.PlayTurn(Direction.UP);
-        Assert.True(turns.Hero.CurrentHP <= 0);
+        turns.UntilWaiting();
+        turns.Hero.MovementCommands.Enqueue(new MovementCommand(Direction.UP));
+        Assert.True(turns.Host.RunUntil(() => turns.Hero.IsDefeated, 3600));
+        turns.Host.StepSeconds(3f);
         Assert.True(turns.Dungeon.LosePopup.ActiveSelf);
-        turns.PlayTurn(Direction.RIGHT);
-        Assert.Equal(2, turns.Heard.Count(h => h == "move UP" || h == "move RIGHT"));
+        var heard = turns.Heard.Count;
+
+        turns.Host.TapKey(Key.Right);
+        turns.Hero.MovementCommands.Enqueue(new MovementCommand(Direction.RIGHT));
+        turns.Host.StepSeconds(3f);
+
+        Assert.Equal(heard, turns.Heard.Count);
+        Assert.Single(turns.Dungeon.Analytics.Events, e => e.Name == "HeroDied");
+        Assert.Empty(turns.Hero.MovementCommands);
+        Assert.False(turns.Turns.WaitingForMove);
+
+        turns.Hero.CurrentHP = turns.Hero.MaxHP;
+        turns.UntilWaiting();
+        turns.Hero.MovementCommands.Enqueue(new MovementCommand(Direction.RIGHT));
+        Assert.True(turns.Host.RunUntil(() => turns.Heard.Count > heard, 600), "the restored hero's move was not taken");
     }
 }

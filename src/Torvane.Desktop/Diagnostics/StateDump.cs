@@ -1,0 +1,187 @@
+using System.Text.Json;
+using Torvane.Engine;
+
+namespace Torvane.Desktop.Diagnostics;
+
+/// <summary>
+/// What a tester or a script needs to know about the running game, taken from the world at one
+/// moment: the scene, the run's level, the hero, the deck, the enemies and the popups shown.
+/// Parts the current scene lacks (the menu has no hero) are null.
+/// </summary>
+public sealed record StateDump
+{
+    /// <summary>Frames the world had run when the dump was taken (written as "frames").</summary>
+    public long Frame { get; init; }
+
+    /// <summary>Seconds of game time since the world started.</summary>
+    public double Time { get; init; }
+
+    /// <summary>The active scene, or null before the first one loads.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Every loaded scene, in load order.</summary>
+    public IReadOnlyList<string> Scenes { get; init; } = [];
+
+    /// <summary><see cref="GameProgression.CurrentLevel"/> of the run, or null outside a run.</summary>
+    public int? Level { get; init; }
+
+    public int? HeroHp { get; init; }
+
+    public int? HeroMaxHp { get; init; }
+
+    /// <summary>The hero's tile (column, row from the bottom).</summary>
+    public GridPosition? HeroTile { get; init; }
+
+    /// <summary>True from the room's clearing until the next room starts.</summary>
+    public bool? Escaping { get; init; }
+
+    /// <summary>True while the turn loop waits for the hero's next move.</summary>
+    public bool? WaitingForMove { get; init; }
+
+    /// <summary>Cards in the run deck, wherever they lie (draw queue, face-up row).</summary>
+    public int? DeckSize { get; init; }
+
+    public int? EnemiesLeft { get; init; }
+
+    /// <summary>The live enemies in the field's order: tile and hit points.</summary>
+    public IReadOnlyList<(GridPosition Tile, int Hp)>? Enemies { get; init; }
+
+    public bool? PortalOpen { get; init; }
+
+    /// <summary>The popups shown, by component name ("WinPopup", "LosePopup").</summary>
+    public IReadOnlyList<string> Popups { get; init; } = [];
+
+    /// <summary>Titles of the cards the reward screen offers, in order, while it is shown.</summary>
+    public IReadOnlyList<string>? RewardOffer { get; init; }
+
+    /// <summary>Title of the reward card picked so far, if any.</summary>
+    public string? RewardChosen { get; init; }
+
+    public static StateDump Capture(GameWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var scenes = world.Scenes;
+        var progression = scenes.FindFirstActive<GameProgression>();
+        var hero = scenes.FindFirstActive<HeroScript>();
+        var deck = scenes.FindFirstActive<DeckController>();
+        var field = scenes.FindFirstActive<FieldScript>();
+        var turns = scenes.FindFirstActive<TurnController>();
+        var win = scenes.FindFirstActive<WinPopup>();
+        var lose = scenes.FindFirstActive<LosePopup>();
+        var popups = new List<string>(2);
+        if (win is not null)
+            popups.Add(nameof(WinPopup));
+        if (lose is not null)
+            popups.Add(nameof(LosePopup));
+        return new StateDump
+        {
+            Frame = world.Time.FrameCount,
+            Time = world.Time.Time,
+            Scene = scenes.ActiveScene?.Name,
+            Scenes = scenes.Loaded.Select(static s => s.Name).ToArray(),
+            Level = progression?.CurrentLevel,
+            HeroHp = hero?.CurrentHP,
+            HeroMaxHp = hero?.MaxHP,
+            HeroTile = hero?.currentPosition,
+            Escaping = hero?.Escaping,
+            WaitingForMove = turns?.WaitingForMove,
+            DeckSize = deck?.RunDeck.Count,
+            EnemiesLeft = field?.EnemyInstances.Count,
+            Enemies = field?.EnemyInstances.Select(static e => (e.currentPosition, e.CurrentHP)).ToArray(),
+            PortalOpen = field is null ? null : field.portalInstance is not null,
+            Popups = popups,
+            RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
+            RewardChosen = win?.Chosen?.Title,
+        };
+    }
+
+    /// <summary>The dump as an indented JSON object with camel-case names; nulls are written.</summary>
+    public byte[] ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frames", Frame);
+            json.WriteNumber("time", Math.Round(Time, 4));
+            WriteString(json, "scene", Scene);
+            WriteStrings(json, "scenes", Scenes);
+            WriteNumber(json, "level", Level);
+            WriteNumber(json, "heroHp", HeroHp);
+            WriteNumber(json, "heroMaxHp", HeroMaxHp);
+            if (HeroTile is { } heroTile)
+                WriteTile(json, "heroTile", heroTile);
+            else
+                json.WriteNull("heroTile");
+            WriteBool(json, "escaping", Escaping);
+            WriteBool(json, "waitingForMove", WaitingForMove);
+            WriteNumber(json, "deckSize", DeckSize);
+            WriteNumber(json, "enemiesLeft", EnemiesLeft);
+            if (Enemies is null)
+                json.WriteNull("enemies");
+            else
+            {
+                json.WriteStartArray("enemies");
+                foreach (var (tile, hp) in Enemies)
+                {
+                    json.WriteStartObject();
+                    WriteTile(json, "tile", tile);
+                    json.WriteNumber("hp", hp);
+                    json.WriteEndObject();
+                }
+                json.WriteEndArray();
+            }
+            WriteBool(json, "portalOpen", PortalOpen);
+            WriteStrings(json, "popups", Popups);
+            WriteStrings(json, "rewardOffer", RewardOffer);
+            WriteString(json, "rewardChosen", RewardChosen);
+            json.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private static void WriteTile(Utf8JsonWriter json, string name, GridPosition tile)
+    {
+        json.WriteStartArray(name);
+        json.WriteNumberValue(tile.X);
+        json.WriteNumberValue(tile.Y);
+        json.WriteEndArray();
+    }
+
+    private static void WriteString(Utf8JsonWriter json, string name, string? value)
+    {
+        if (value is null)
+            json.WriteNull(name);
+        else
+            json.WriteString(name, value);
+    }
+
+    private static void WriteNumber(Utf8JsonWriter json, string name, int? value)
+    {
+        if (value is { } v)
+            json.WriteNumber(name, v);
+        else
+            json.WriteNull(name);
+    }
+
+    private static void WriteBool(Utf8JsonWriter json, string name, bool? value)
+    {
+        if (value is { } v)
+            json.WriteBoolean(name, v);
+        else
+            json.WriteNull(name);
+    }
+
+    private static void WriteStrings(Utf8JsonWriter json, string name, IReadOnlyList<string>? values)
+    {
+        if (values is null)
+        {
+            json.WriteNull(name);
+            return;
+        }
+        json.WriteStartArray(name);
+        foreach (var value in values)
+            json.WriteStringValue(value);
+        json.WriteEndArray();
+    }
+}

@@ -1,0 +1,46 @@
+using Torvane.Backend.Raylib;
+using Torvane.Desktop.Diagnostics;
+using Torvane.Desktop.Scripting;
+using Torvane.Engine;
+using Torvane.Engine.Content;
+
+namespace Torvane.Desktop;
+
+/// <summary>How the command line shapes the window host: counted frames and screenshots, the
+/// replay of an input script, and the development tools.</summary>
+internal static class HostSetup
+{
+    public static HostOptions Create(DesktopOptions options, GameWorld world, bool development, ScriptPlayer? player)
+    {
+        var sources = new List<IInputSource>();
+        var observers = new List<IFrameObserver>();
+        var frames = options.Frames;
+        if (player is not null)
+        {
+            sources.Add(player);
+            observers.Add(player);
+            if (player.ExitFrame is { } exit)
+                frames = Math.Min(frames ?? int.MaxValue, exit + 1);
+            // A replay must see every loaded archive at the frame it saw it when recorded, so
+            // loads finish on the main thread, in the order they were asked for.
+            if (ContentPlatform.Current is { } content)
+                content.RunInBackground = static work => work();
+        }
+        if (development)
+            observers.Add(new DumpHotkey(world));
+        return new HostOptions
+        {
+            WindowSize = options.WindowSize,
+            Frames = frames,
+            FixedClock = player is not null,
+            ScreenshotPath = options.ScreenshotPath,
+            Verbose = development,
+            InputSources = sources,
+            FrameObservers = observers,
+        };
+    }
+
+    /// <summary>Plays <paramref name="script"/>, dumping this world's state.</summary>
+    public static ScriptPlayer Player(InputScript script, GameWorld world) =>
+        new(script, to => StateDumpFile.Write(to, StateDump.Capture(world), world.Log), world.Log);
+}

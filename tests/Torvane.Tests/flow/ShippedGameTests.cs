@@ -1,0 +1,132 @@
+using System.Numerics;
+using Crateflow;
+using QelServiceLocator;
+using Torvane.Engine;
+using Torvane.Engine.Content;
+
+namespace Torvane.Tests.Flow;
+
+/// <summary>
+/// Plays the shipped game on the built content, the way a player meets it: the start scene,
+/// the menu, Play, the first room, one swipe.
+/// </summary>
+[Collection(GameServicesCollection.Name)]
+public sealed class ShippedGameTests : IDisposable
+{
+    private readonly ContentPlatform previousPlatform = ContentPlatform.Current;
+    private readonly HeadlessHost host = new(new WorldSettings { Seed = 7, Log = new Log { Writer = null } });
+
+    public ShippedGameTests()
+    {
+        GameServices.Clear();
+        BundleResources.ResetProvider();
+        CardProvider.ResetInstance();
+        host.World.Log.StartCapture();
+        BuiltInContent.Load(host.World, AppContext.BaseDirectory);
+    }
+
+    public void Dispose()
+    {
+        GameServices.Clear();
+        BundleResources.ResetProvider();
+        CardProvider.ResetInstance();
+        AnalyticsSdk.Current = NullAnalyticsSink.Instance;
+        ContentPlatform.Current = previousPlatform;
+    }
+
+    private TurnController EnterTheDungeonFromTheMenu()
+    {
+        var scenes = host.World.Scenes;
+        scenes.LoadScene(BuiltInContent.StartSceneName);
+        Assert.True(host.RunUntil(() => scenes.GetLoaded("Initialization") is not null, maxFrames: 10));
+        host.StepFrames(2);
+
+        var play = scenes.FindAllActive<ButtonBinding>().Single(b => b.Method == nameof(HomeScreen.EnterGame) && b.Argument?.Name == "NormalRun");
+        Click(play.Node);
+        Assert.True(host.RunUntil(() => scenes.GetLoaded("Dungeon") is not null, maxFrames: 10));
+        var turns = scenes.FindFirstActive<TurnController>()!;
+        Assert.True(host.RunUntil(() => turns.WaitingForMove, maxFrames: 120));
+        return turns;
+    }
+
+    private void Click(SceneNode node) => host.Click(node.GetComponent<LayoutRect>()!.ScreenRect.Center);
+
+    [Fact]
+    public void FromTheStartSceneThroughTheMenuIntoTheFirstRoomWhereOneSwipePlaysATurn()
+    {
+        var scenes = host.World.Scenes;
+        var turns = EnterTheDungeonFromTheMenu();
+
+        var field = scenes.FindFirstActive<FieldScript>()!;
+        var hero = scenes.FindFirstActive<HeroScript>()!;
+        var deck = scenes.FindFirstActive<DeckController>()!;
+        var room = field.CurrentFieldConfig!;
+        Assert.Equal("Room01", room.Name);
+        Assert.Same(room, Assert.Single(scenes.FindAllActive<GameProgression>()).GetCurrentLevel());
+        var start = new GridPosition(room.initialX, room.initialY);
+        Assert.Equal(start, hero.currentPosition);
+        Assert.Equal(field.PositionForGrid(start), hero.Node.Position);
+        Assert.Equal(room.enemies.Count, field.EnemyInstances.Count);
+        Assert.Equal(3, deck.VisibleCards.Count);
+        Assert.Equal(3, deck.CardViews.Count(view => view.ActiveInHierarchy && !view.IsDestroyed));
+        var frontView = deck.CardViews[0];
+        var waiting = deck.DrawQueue.Count;
+        var destination = field.MoveTo(start, Direction.UP);
+        var enemiesBefore = field.EnemyInstances.Select(e => e.currentPosition).ToList();
+
+        // A swipe up the middle of the board, well past the recogniser's threshold.
+        host.Drag(new Vector2(270f, 400f), new Vector2(270f, 520f), frames: 4);
+        Assert.True(host.RunUntil(() => !turns.WaitingForMove, maxFrames: 10));
+        Assert.True(host.RunUntil(() => turns.WaitingForMove, maxFrames: 600));
+
+        Assert.NotEqual(start, destination);
+        Assert.Equal(destination, hero.currentPosition);
+        Assert.Equal(waiting - 1, deck.DrawQueue.Count);
+        Assert.True(frontView.IsDestroyed);
+        Assert.Equal(3, deck.CardViews.Count);
+        Assert.NotEqual(enemiesBefore, field.EnemyInstances.Select(e => e.currentPosition).ToList());
+        Assert.DoesNotContain(host.World.Log.Captured(), line => line.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ReachingTheOpenPortalOffersThreeCardsAndThePickedOneGoesWithTheHeroIntoTheNextRoom()
+    {
+        var scenes = host.World.Scenes;
+        var turns = EnterTheDungeonFromTheMenu();
+        var field = scenes.FindFirstActive<FieldScript>()!;
+        var deck = scenes.FindFirstActive<DeckController>()!;
+        var progression = scenes.FindFirstActive<GameProgression>()!;
+        foreach (var enemy in field.EnemyInstances.ToList())
+            field.NotifyDeath(enemy);
+        Assert.NotNull(field.portalInstance);
+        var portal = field.CurrentFieldConfig!.ExitPortalPosition;
+        var hero = scenes.FindFirstActive<HeroScript>()!;
+        Assert.Equal(portal.x, hero.currentPosition.X);
+
+        var win = scenes.FindFirstActive<WinPopup>();
+        for (var move = 0; move < 3 && win is null; move++)
+        {
+            host.TapKey(Key.Up);
+            host.RunUntil(() => turns.WaitingForMove || scenes.FindFirstActive<WinPopup>() is not null, maxFrames: 300);
+            win = scenes.FindFirstActive<WinPopup>();
+        }
+        Assert.NotNull(win);
+        Assert.Equal(new GridPosition(portal.x, portal.y), hero.currentPosition);
+        host.StepSeconds(1f);
+        Assert.Equal(3, win.cardsToChose.Count);
+        Assert.False(win.NextStageButton.Node.ActiveSelf);
+
+        var picked = win.cardsToChose[1];
+        Click(picked.OverlayButton!.Node);
+        Assert.Same(picked.CardConfig, win.Chosen);
+        var deckSize = deck.RunDeck.Count;
+        Click(win.NextStageButton.Node);
+
+        Assert.False(win.Node.ActiveSelf);
+        Assert.Equal(1, progression.CurrentLevel);
+        Assert.Same(progression.GetCurrentLevel(), field.CurrentFieldConfig);
+        Assert.Equal(deckSize + 1, deck.RunDeck.Count);
+        Assert.Same(picked.CardConfig, deck.RunDeck[^1]);
+        Assert.DoesNotContain(host.World.Log.Captured(), line => line.Level == LogLevel.Error);
+    }
+}

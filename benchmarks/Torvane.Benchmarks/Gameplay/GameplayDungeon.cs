@@ -46,7 +46,6 @@ internal sealed class GameplayDungeon
         var resources = world.Resources;
         var hero = resources.Load<HeroScript>("Hero") ?? throw new InvalidOperationException("No hero template in the built-in content.");
         hero.MaxHP = Immortal;
-        hero.movementSpeed = heroSpeed;
 
         var run = new SceneNode("BenchmarkRun");
         run.AddComponent<GameProgression>().LevelProgression = [Room(resources)];
@@ -59,6 +58,7 @@ internal sealed class GameplayDungeon
         Field = scenes.FindFirstActive<FieldScript>()!;
         Turns = scenes.FindFirstActive<TurnController>()!;
         Deck = scenes.FindFirstActive<DeckController>()!;
+        Hero.movementSpeed = heroSpeed;
     }
 
     /// <summary>Runs frames until the loop waits for a move and every animation has settled,

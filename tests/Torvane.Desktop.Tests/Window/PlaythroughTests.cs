@@ -20,7 +20,7 @@ public sealed class PlaythroughTests(VirtualDisplay display)
 
         // A small window (quick to draw in software) of another shape than the design, with bars
         // left and right: the script's canvas points must land all the same.
-        var (exitCode, output) = run.Start("--seed", "7", "--window", "200x320", "--input-script", ScriptPath);
+        var (exitCode, output) = run.Start("--seed", "7", "--dev", "--window", "200x320", "--input-script", ScriptPath);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}; output:\n{output}");
         Assert.DoesNotContain("[error]", output);
@@ -54,6 +54,10 @@ public sealed class PlaythroughTests(VirtualDisplay display)
         Assert.Equal(deckSize + 1, room2.GetProperty("deckSize").GetInt32());
         Assert.True(room2.GetProperty("enemiesLeft").GetInt32() > 0);
         Assert.False(room2.GetProperty("portalOpen").GetBoolean());
+
+        // F9 in a development build (--dev) dumps into the user data folder.
+        var own = Assert.Single(Directory.GetFiles(Path.Combine(run.Folder, "data", "Dumps"), "state-*.json"));
+        Assert.Equal(1, JsonDocument.Parse(File.ReadAllBytes(own)).RootElement.GetProperty("level").GetInt32());
 
         var shots = new[] { "menu", "room1", "cleared", "reward", "picked", "room2" }
             .ToDictionary(name => name, name => PngImage.Load(Path.Combine(run.WorkingDirectory, "shots", name + ".png")));

@@ -16,6 +16,10 @@ namespace Torvane.Benchmarks;
 /// same primitives from precomputed arrays. Both draw into an offscreen target of a hidden
 /// window and end with the same batch flush, so the ratio is the engine's overhead. Needs a
 /// display (run under <c>xvfb-run -a</c> with <c>LIBGL_ALWAYS_SOFTWARE=1</c>).
+/// <para>With a software renderer the pixel fill of the flush (the same work for both) takes most
+/// of a frame and hides the difference in submission, so each pair also runs with everything
+/// clipped to one pixel (<see cref="Clip"/>): what remains is the CPU work of issuing the
+/// primitives and pushing the batch.</para>
 /// </summary>
 [MemoryDiagnoser]
 public class BackendSubmitBenchmarks
@@ -39,6 +43,10 @@ public class BackendSubmitBenchmarks
     private Rectangle[] glyphDest = [];
     private RlColor[] spriteColor = [];
     private RlColor clearColor;
+
+    /// <summary>Whether everything is clipped to one pixel, leaving out the fill.</summary>
+    [Params(false, true)]
+    public bool Clip { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -110,11 +118,15 @@ public class BackendSubmitBenchmarks
     public void BareRaylib()
     {
         Rl.BeginTextureMode(target);
+        if (Clip)
+            Rl.BeginScissorMode(0, 0, 1, 1);
         Rl.ClearBackground(clearColor);
         for (var i = 0; i < spriteDest.Length; i++)
             Rl.DrawTexturePro(bareTextures[spriteTexture[i]], spriteSource[i], spriteDest[i], new Vector2(spriteDest[i].Width * 0.5f, spriteDest[i].Height * 0.5f), 0f, spriteColor[i]);
         for (var i = 0; i < glyphDest.Length; i++)
             Rl.DrawTexturePro(bareFont, glyphSource[i], glyphDest[i], Vector2.Zero, 0f, RlColor.White);
+        if (Clip)
+            Rl.EndScissorMode();
         Rl.EndTextureMode();
     }
 
@@ -124,7 +136,11 @@ public class BackendSubmitBenchmarks
     private void SubmitEngine()
     {
         Rl.BeginTextureMode(target);
+        if (Clip)
+            Rl.BeginScissorMode(0, 0, 1, 1);
         renderer.Draw(host.World, content);
+        if (Clip)
+            Rl.EndScissorMode();
         Rl.EndTextureMode();
     }
 
@@ -186,6 +202,12 @@ public class BackendSubmitBenchmarks
         }
         glyphSource = glyphSources.ToArray();
         glyphDest = glyphDests.ToArray();
+        var labels = 0;
+        foreach (var item in queue.ScreenItems)
+            if (item.Kind == DrawKind.Label)
+                labels++;
+        if (spriteDest.Length != SpriteCount || labels != LabelCount)
+            throw new InvalidOperationException($"The frame has {spriteDest.Length} sprites and {labels} labels, not {SpriteCount} and {LabelCount}.");
     }
 
     private static Torvane.Engine.Texture Checker(string name, int shade)

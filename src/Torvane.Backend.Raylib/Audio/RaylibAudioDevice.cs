@@ -49,7 +49,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public int Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (disposed || clip.Samples.Length == 0 || clip.SampleRate <= 0)
+        if (disposed || clip.SampleCount == 0 || clip.SampleRate <= 0)
             return -1;
         var alias = Rl.LoadSoundAlias(SoundOf(clip));
         Rl.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
@@ -104,17 +104,32 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (sounds.TryGetValue(clip, out var sound))
             return sound;
-        fixed (float* samples = clip.Samples)
+        // A clip over 16-bit samples is uploaded as they are (no float copy is ever made of it).
+        if (clip.Pcm16.Length > 0 && BitConverter.IsLittleEndian)
         {
-            var wave = new Wave
+            using var pinned = clip.Pcm16.Pin();
+            sound = Rl.LoadSoundFromWave(new Wave
             {
-                SampleCount = (uint)clip.Samples.Length,
+                SampleCount = (uint)clip.SampleCount,
                 SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
+                SampleSize = 16,
                 Channels = 1,
-                Data = samples,
-            };
-            sound = Rl.LoadSoundFromWave(wave);
+                Data = pinned.Pointer,
+            });
+        }
+        else
+        {
+            fixed (float* samples = clip.Samples)
+            {
+                sound = Rl.LoadSoundFromWave(new Wave
+                {
+                    SampleCount = (uint)clip.SampleCount,
+                    SampleRate = (uint)clip.SampleRate,
+                    SampleSize = 32,
+                    Channels = 1,
+                    Data = samples,
+                });
+            }
         }
         sounds[clip] = sound;
         return sound;

@@ -1,9 +1,19 @@
+using System.Buffers.Binary;
+
 namespace Torvane.Engine;
 
-/// <summary>A sound: mono samples from -1 to 1 at <see cref="SampleRate"/> samples per second.</summary>
+/// <summary>
+/// A sound: mono samples from -1 to 1 at <see cref="SampleRate"/> samples per second.
+/// <para>A clip made from packed content keeps the content's 16-bit samples where they lie (in
+/// the archive's bytes) instead of a float copy twice their size: most of the game's sound is
+/// music, and a float copy of every track would be several megabytes that nothing reads. The
+/// sound device uploads <see cref="Pcm16"/> directly; <see cref="Samples"/> makes the float
+/// samples the first time it is read.</para>
+/// </summary>
 public sealed class AudioClip : DataAsset
 {
-    public float[] Samples = [];
+    private float[]? samples = [];
+    private ReadOnlyMemory<byte> pcm16;
 
     /// <summary>Samples per second.</summary>
     public int SampleRate = 44100;
@@ -17,14 +27,49 @@ public sealed class AudioClip : DataAsset
         ArgumentNullException.ThrowIfNull(samples);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
-        Samples = samples;
+        this.samples = samples;
         SampleRate = sampleRate;
     }
 
+    /// <summary>A clip over 16-bit signed little-endian samples, kept as given (not copied).</summary>
+    public static AudioClip FromPcm16(string name, ReadOnlyMemory<byte> littleEndianSamples, int sampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        if (littleEndianSamples.Length % 2 != 0)
+            throw new ArgumentException("16-bit samples take an even number of bytes.", nameof(littleEndianSamples));
+        return new AudioClip { Name = name, SampleRate = sampleRate, samples = null, pcm16 = littleEndianSamples };
+    }
+
+    /// <summary>The samples, from -1 to 1. For a clip over 16-bit samples they are made on the
+    /// first read and kept; setting them replaces the 16-bit ones.</summary>
+    public float[] Samples
+    {
+        get => samples ??= Expand(pcm16.Span);
+        set
+        {
+            samples = value ?? throw new ArgumentNullException(nameof(value));
+            pcm16 = default;
+        }
+    }
+
+    /// <summary>The 16-bit signed little-endian samples the clip was made over; empty when it
+    /// holds float samples only.</summary>
+    public ReadOnlyMemory<byte> Pcm16 => pcm16;
+
+    public int SampleCount => samples?.Length ?? pcm16.Length / 2;
+
     /// <summary>Length in seconds; 0 for a clip without samples or with no valid sample rate.</summary>
-    public float Length => SampleRate > 0 && Samples is { Length: > 0 } ? Samples.Length / (float)SampleRate : 0f;
+    public float Length => SampleRate > 0 && SampleCount > 0 ? SampleCount / (float)SampleRate : 0f;
 
     /// <summary>A clip of silence lasting <paramref name="seconds"/>.</summary>
     public static AudioClip Silence(string name, float seconds, int sampleRate = 8000) =>
         new(name, new float[Math.Max(0, (int)MathF.Round(seconds * sampleRate))], sampleRate);
+
+    private static float[] Expand(ReadOnlySpan<byte> bytes)
+    {
+        var result = new float[bytes.Length / 2];
+        for (var i = 0; i < result.Length; i++)
+            result[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes[(i * 2)..]) / (float)short.MaxValue;
+        return result;
+    }
 }

@@ -27,7 +27,7 @@ public sealed class RenderQueue
 
     private DrawItem[] world = new DrawItem[256];
     private DrawItem[] screen = new DrawItem[128];
-    private DrawItem[] scratch = new DrawItem[256];
+    private DrawItem[] collected = new DrawItem[256];
     private long[] keys = new long[256];
     private Camera[] cameras = new Camera[4];
     private int worldCount;
@@ -162,9 +162,9 @@ public sealed class RenderQueue
 
     private ref DrawItem NextWorld(SceneNode node)
     {
-        if (worldCount == world.Length)
-            Array.Resize(ref world, world.Length * 2);
-        ref var item = ref world[worldCount++];
+        if (worldCount == collected.Length)
+            Array.Resize(ref collected, collected.Length * 2);
+        ref var item = ref collected[worldCount++];
         item = default;
         var position = node.Position;
         var scale = node.WorldScale;
@@ -260,29 +260,28 @@ public sealed class RenderQueue
         return new Vector2(anchor.X + run.X * sx, ScreenHeight - anchor.Y + run.Y * sy);
     }
 
-    // Sorts 64-bit keys (layer rank, order, walk index) with the primitive sort, which
-    // neither allocates nor boxes, then moves each item once. The walk index makes every key
-    // unique, so ties keep walk order.
+    // The walk fills the collection buffer; this moves each item once from there into the
+    // queue, in order (moving items is most of the cost of collecting, so they move once).
+    // Sorts 64-bit keys (layer rank, order, walk index) with the primitive sort, which neither
+    // allocates nor boxes. The walk index makes every key unique, so ties keep walk order.
     private void SortWorld()
     {
-        if (worldCount < 2)
-            return;
+        if (world.Length < collected.Length)
+            world = new DrawItem[collected.Length];
         if (keys.Length < worldCount)
-            keys = new long[world.Length];
-        if (scratch.Length < world.Length)
-            scratch = new DrawItem[world.Length];
+            keys = new long[collected.Length];
         for (var i = 0; i < worldCount; i++)
         {
-            ref readonly var item = ref world[i];
+            ref readonly var item = ref collected[i];
             var rank = (long)Math.Clamp(item.LayerRank, 0, 126);
             var order = (long)item.Order + int.MaxValue + 1L; // 0 .. 2^32 − 1
             keys[i] = (rank << 56) | (order << 24) | (uint)i;
         }
         Array.Sort(keys, 0, worldCount);
-        Array.Copy(world, scratch, worldCount);
         for (var i = 0; i < worldCount; i++)
-            world[i] = scratch[(int)(keys[i] & 0xFFFFFF)];
-        Array.Clear(scratch, 0, worldCount);
+            world[i] = collected[(int)(keys[i] & 0xFFFFFF)];
+        // The collection buffer keeps no references between frames.
+        Array.Clear(collected, 0, worldCount);
     }
 
 }

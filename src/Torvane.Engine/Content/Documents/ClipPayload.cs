@@ -32,6 +32,15 @@ public static class ClipPayload
     /// <see cref="FormatException"/> when the bytes are not a clip.</summary>
     public static (float[] Samples, int SampleRate) Read(ReadOnlySpan<byte> payload)
     {
+        var (sampleRate, count) = ReadHeader(payload);
+        var samples = new float[count];
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(payload[(HeaderLength + i * 2)..]) / (float)short.MaxValue;
+        return (samples, sampleRate);
+    }
+
+    private static (int SampleRate, int Count) ReadHeader(ReadOnlySpan<byte> payload)
+    {
         if (payload.Length < HeaderLength)
             throw new FormatException("the clip payload is shorter than its header");
         if (payload[0] != Version)
@@ -42,13 +51,18 @@ public static class ClipPayload
             throw new FormatException($"a sample rate of {sampleRate} is out of bounds");
         if ((payload.Length - HeaderLength) / 2 != count || (payload.Length - HeaderLength) % 2 != 0)
             throw new FormatException($"the clip says {count} samples but holds {(payload.Length - HeaderLength) / 2}");
-        var samples = new float[count];
-        for (var i = 0; i < samples.Length; i++)
-            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(payload[(HeaderLength + i * 2)..]) / (float)short.MaxValue;
-        return (samples, (int)sampleRate);
+        return ((int)sampleRate, (int)count);
     }
 
-    /// <summary>The clip held by <paramref name="payload"/>.</summary>
+    /// <summary>The clip held by <paramref name="payload"/>, over the payload's own 16-bit
+    /// samples (which it keeps, so the bytes must not change afterwards).</summary>
+    public static AudioClip CreateClip(string name, ReadOnlyMemory<byte> payload)
+    {
+        var (rate, _) = ReadHeader(payload.Span);
+        return AudioClip.FromPcm16(name, payload[HeaderLength..], rate);
+    }
+
+    /// <summary>The clip held by <paramref name="payload"/>, with its samples copied as floats.</summary>
     public static AudioClip CreateClip(string name, ReadOnlySpan<byte> payload)
     {
         var (samples, rate) = Read(payload);

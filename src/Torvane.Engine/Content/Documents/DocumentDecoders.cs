@@ -109,7 +109,7 @@ public sealed class ClipDecoder : IAssetDecoder
     {
         try
         {
-            return ClipPayload.CreateClip(context.Entry.Name, payload.Span);
+            return ClipPayload.CreateClip(context.Entry.Name, payload);
         }
         catch (FormatException bad)
         {

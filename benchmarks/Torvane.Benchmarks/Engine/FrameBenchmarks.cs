@@ -6,8 +6,8 @@ namespace Torvane.Benchmarks;
 
 /// <summary>
 /// One steady-state frame of a scene of 300 nodes: a third of them carry a component that
-/// updates every frame, a few frame tasks wait in every way a turn waits. The target is 0 bytes
-/// allocated and a median under 50 µs.
+/// updates every frame, a few frame tasks wait in every way a turn waits, and fifty tweens run.
+/// The target is 0 bytes allocated and a median under 50 µs.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -109,6 +109,7 @@ public class FrameBenchmarks
         host = new HeadlessHost(new WorldSettings { Log = new Log { Writer = null }, Seed = 1 });
         var scene = host.World.Scenes.CreateScene("Benchmark");
         var index = 0;
+        var nodes = new List<SceneNode>();
         for (var room = 0; room < Rooms; room++)
         {
             var root = new SceneNode($"Room {room}") { LocalPosition = new Vector3(room, 0, 0) };
@@ -117,6 +118,7 @@ public class FrameBenchmarks
             {
                 var node = new SceneNode($"Node {index}") { LocalPosition = new Vector3(i, 0, 0) };
                 node.SetParent(root);
+                nodes.Add(node);
                 if (index % 3 == 0)
                     node.AddComponent<Drifter>();
                 else
@@ -126,18 +128,20 @@ public class FrameBenchmarks
             scene.AddRoot(root);
         }
         scene.Roots[0].AddComponent<TaskHolder>();
-        StartTweens(host.World);
+        FiftyTweens.Start(host.World, nodes);
         // Run past the start phase and through every wait once, so the frames measured are the
         // steady state.
         host.StepFrames(120);
     }
 
-    /// <summary>The tweens running in the measured frames (the tween runner's share of a frame).</summary>
-    private static void StartTweens(GameWorld world)
-    {
-        _ = world;
-    }
-
     [Benchmark]
     public void SteadyStateFrame() => host.Step();
+
+    /// <summary>The tweens are really running in the measured frames.</summary>
+    [GlobalCleanup]
+    public void Check()
+    {
+        if (host.World.Tweens.ActiveCount < FiftyTweens.Count)
+            throw new InvalidOperationException($"only {host.World.Tweens.ActiveCount} tweens were running");
+    }
 }

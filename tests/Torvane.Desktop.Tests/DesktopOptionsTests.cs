@@ -7,7 +7,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void Flags_and_values_are_read_in_either_form()
     {
-        var options = DesktopOptions.Parse(["--screenshot", "out/a.png", "--frames=30", "--dev", "--seed", "-7", "--window", "400x480", "--demo"]);
+        var options = DesktopOptions.Parse(["--screenshot", "out/a.png", "--frames=30", "--dev", "--seed", "-7", "--window", "400x480", "--demo", "--input-script", "play.script"]);
 
         Assert.Equal("out/a.png", options.ScreenshotPath);
         Assert.Equal(30, options.Frames);
@@ -15,6 +15,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(-7, options.Seed);
         Assert.Equal((400, 480), options.WindowSize);
         Assert.True(options.Demo);
+        Assert.Equal("play.script", options.InputScriptPath);
     }
 
     [Fact]
@@ -46,6 +47,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--window", "540")]
     [InlineData("--window", "0x960")]
     [InlineData("--dev=yes")]
+    [InlineData("--input-script")]
+    [InlineData("--input-script=")]
     public void Bad_command_lines_are_refused(params string[] args) =>
         Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
 

@@ -11,6 +11,9 @@ namespace Torvane.Desktop.Autoplay;
 /// </summary>
 public sealed class AutoplayBot
 {
+    /// <summary>How many turns ahead the bot follows the enemies' patrols.</summary>
+    public const int LookAhead = 12;
+
     private readonly GameRandom random;
     private readonly List<Direction> best = new(4);
 
@@ -98,35 +101,29 @@ public sealed class AutoplayBot
         // A raised shield is only worth what it takes, and it sends that back to the attacker.
         var guarded = Math.Min(threat, shield);
 
-        // How many more slides until the hero stands beside an enemy still standing, where it
-        // stands now or where it is about to go; failing that, how far the nearest one is.
+        // How many more slides until the hero ends one beside an enemy still standing, with the
+        // enemies walking their patrols meanwhile; failing that, how far the nearest one is.
         double approach = 0;
         if (kills < hitPoints.Length)
         {
-            var slides = board.SlidesUntil(at, tile =>
-            {
-                for (var i = 0; i < hitPoints.Length; i++)
-                {
-                    if (hitPoints[i] <= 0)
-                        continue;
-                    var enemy = board.Enemies[i];
-                    if (board.Reaches(tile, enemy.Position, 1) ||
-                        board.Reaches(tile, board.Slide(enemy.Position, enemy.Next, tile, ignore: board.Hero), 1))
-                        return true;
-                }
-                return false;
-            });
-            if (slides >= 0)
-                approach = slides;
+            var patrol = board.PredictPatrols(at, LookAhead);
+            var slides = board.SlidesToCatch(at, patrol, i => hitPoints[i] > 0);
+            if (slides >= 1)
+                approach = slides - 1;
             else
             {
-                var nearest = int.MaxValue;
-                for (var i = 0; i < hitPoints.Length; i++)
+                // No catch in sight: head for where an enemy stands or is about to go, as if
+                // the enemies stood still.
+                var still = board.SlidesUntil(at, tile =>
                 {
-                    if (hitPoints[i] > 0)
-                        nearest = Math.Min(nearest, Math.Abs(board.Enemies[i].Position.X - at.X) + Math.Abs(board.Enemies[i].Position.Y - at.Y));
-                }
-                approach = 4 + 0.25 * nearest;
+                    for (var i = 0; i < hitPoints.Length; i++)
+                    {
+                        if (hitPoints[i] > 0 && (board.Reaches(tile, patrol[0][i], 1) || board.Reaches(tile, patrol[1][i], 1)))
+                            return true;
+                    }
+                    return false;
+                });
+                approach = LookAhead + (still >= 0 ? still : LookAhead);
             }
         }
         return dealt * 3 + kills * 12 + guarded * 1.5 - taken * 3.5 - approach * 2 + heal * 0.1;

@@ -56,10 +56,13 @@ public sealed class BoardModel
     /// where the hero stands for this question (it blocks like any character unless it is the one
     /// sliding); <paramref name="ignore"/> is a tile that counts as free (the slider's own, or an
     /// enemy that will be gone).</summary>
-    public GridPosition Slide(GridPosition origin, Direction direction, GridPosition hero, GridPosition? ignore = null)
+    public GridPosition Slide(GridPosition origin, Direction direction, GridPosition hero, GridPosition? ignore = null) =>
+        SlideAmong(occupied, origin, direction, hero, ignore);
+
+    private GridPosition SlideAmong(bool[] taken, GridPosition origin, Direction direction, GridPosition hero, GridPosition? ignore = null)
     {
         bool Free(GridPosition p) =>
-            !IsWall(p) && (ignore == p || (!occupied[Index(p)] && p != hero) || (p == origin));
+            !IsWall(p) && (ignore == p || (!taken[Index(p)] && p != hero) || (p == origin));
 
         if (!Free(origin.MoveInDirectionAlloc(direction)))
             return origin;
@@ -163,5 +166,103 @@ public sealed class BoardModel
             }
         }
         return null;
+    }
+
+    /// <summary>The clockwise successor of a direction: the order enemies patrol in.</summary>
+    public static Direction Clockwise(Direction direction) => direction switch
+    {
+        Direction.UP => Direction.RIGHT,
+        Direction.RIGHT => Direction.DOWN,
+        Direction.DOWN => Direction.LEFT,
+        _ => Direction.UP,
+    };
+
+    /// <summary>
+    /// Plays the enemies' patrols <paramref name="turns"/> turns ahead with the hero standing on
+    /// <paramref name="hero"/> throughout: row k holds where each enemy stands after k enemy
+    /// phases (row 0 is now). Each enemy, in list order, takes its announced slide and announces
+    /// the next clockwise direction that would leave the tile it is about to leave, as the game
+    /// does; the enemies moved before it block it where they now stand.
+    /// </summary>
+    public GridPosition[][] PredictPatrols(GridPosition hero, int turns)
+    {
+        var rows = new GridPosition[turns + 1][];
+        var taken = (bool[])occupied.Clone();
+        var next = new Direction[Enemies.Count];
+        rows[0] = new GridPosition[Enemies.Count];
+        for (var i = 0; i < Enemies.Count; i++)
+        {
+            rows[0][i] = Enemies[i].Position;
+            next[i] = Enemies[i].Next;
+        }
+        for (var k = 1; k <= turns; k++)
+        {
+            var row = (GridPosition[])rows[k - 1].Clone();
+            for (var i = 0; i < row.Length; i++)
+            {
+                var at = row[i];
+                var taking = next[i];
+                var candidate = taking;
+                for (var tries = 0; tries < 6; tries++)
+                {
+                    candidate = Clockwise(candidate);
+                    if (SlideAmong(taken, at, candidate, hero) != at)
+                        break;
+                }
+                next[i] = candidate;
+                var to = SlideAmong(taken, at, taking, hero);
+                taken[Index(at)] = false;
+                taken[Index(to)] = true;
+                row[i] = to;
+            }
+            rows[k] = row;
+        }
+        return rows;
+    }
+
+    /// <summary>
+    /// The fewest hero slides, starting on <paramref name="from"/> just before the enemies'
+    /// next phase, after which the hero ends a slide beside an enemy for which
+    /// <paramref name="counts"/> holds, with the enemies moving along <paramref name="patrol"/>
+    /// (from <see cref="PredictPatrols"/>): slide k is made with the enemies on row k and must
+    /// end beside one of them there. -1 when that does not happen within the rows predicted.
+    /// </summary>
+    public int SlidesToCatch(GridPosition from, GridPosition[][] patrol, Func<int, bool> counts)
+    {
+        var frontier = new bool[Width * Height];
+        var reached = new bool[Width * Height];
+        frontier[Index(from)] = true;
+        for (var k = 1; k < patrol.Length; k++)
+        {
+            var row = patrol[k];
+            var taken = new bool[Width * Height];
+            foreach (var position in row)
+                taken[Index(position)] = true;
+            Array.Clear(reached);
+            var any = false;
+            for (var index = 0; index < frontier.Length; index++)
+            {
+                if (!frontier[index])
+                    continue;
+                var at = new GridPosition(index % Width, index / Width);
+                foreach (var direction in DirectionUtils.DirectionsClockWise)
+                {
+                    var to = SlideAmong(taken, at, direction, at);
+                    if (to == at || reached[Index(to)])
+                        continue;
+                    for (var i = 0; i < row.Length; i++)
+                    {
+                        if (counts(i) && Reaches(to, row[i], 1))
+                            return k;
+                    }
+                    reached[Index(to)] = true;
+                    any = true;
+                }
+            }
+            if (!any)
+                return -1;
+            (frontier, reached) = (reached, frontier);
+        }
+        return -1;
     }
 }

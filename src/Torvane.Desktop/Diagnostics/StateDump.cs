@@ -22,7 +22,8 @@ public sealed record StateDump
     /// <summary>Every loaded scene, in load order.</summary>
     public IReadOnlyList<string> Scenes { get; init; } = [];
 
-    /// <summary><see cref="GameProgression.CurrentLevel"/> of the run, or null outside a run.</summary>
+    /// <summary><see cref="GameProgression.CurrentLevel"/> of the run, or null outside a run
+    /// (the menu's progression templates are not a run).</summary>
     public int? Level { get; init; }
 
     public int? HeroHp { get; init; }
@@ -61,7 +62,7 @@ public sealed record StateDump
     {
         ArgumentNullException.ThrowIfNull(world);
         var scenes = world.Scenes;
-        var progression = scenes.FindFirstActive<GameProgression>();
+        var progression = RunProgression(scenes);
         var hero = scenes.FindFirstActive<HeroScript>();
         var deck = scenes.FindFirstActive<DeckController>();
         var field = scenes.FindFirstActive<FieldScript>();
@@ -93,6 +94,15 @@ public sealed record StateDump
             RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
             RewardChosen = win?.Chosen?.Title,
         };
+    }
+
+    // The run's progression is the clone that entering the dungeon keeps alive across scenes.
+    private static GameProgression? RunProgression(SceneManager scenes)
+    {
+        foreach (var root in scenes.Persistent.Roots)
+            if (root.ActiveInHierarchy && !root.IsDestroyed && root.GetComponent<GameProgression>() is { } progression)
+                return progression;
+        return null;
     }
 
     /// <summary>The dump as an indented JSON object with camel-case names; nulls are written.</summary>

@@ -6,8 +6,8 @@ namespace Torvane.Desktop.Scripting;
 
 /// <summary>
 /// A timed list of input and capture commands that replays a session in the real window.
-/// <para>Format: one command a line; blank lines and lines whose first character (after
-/// spaces) is '#' are skipped. A line is a time, a command and its arguments:</para>
+/// <para>Format: one command a line; a '#' at the start of a line or after a space begins a
+/// comment, and blank lines are skipped. A line is a time, a command and its arguments:</para>
 /// <code>
 /// 1.5s   click 270,140          # press and release (one frame apart) at a point
 /// +0.5s  drag 270,300 270,700 0.2s   # press, move a frame at a time, release at the end
@@ -25,8 +25,8 @@ namespace Torvane.Desktop.Scripting;
 /// screenshot or dump at a time is taken after that frame has run and been drawn.</para>
 /// <para>Points are X,Y in the design canvas (540 × 960 pixels, origin at the bottom left, Y
 /// up), whatever the window's size. Keys are the engine's key names (Up, Left, Enter, Space, A,
-/// Digit1, F9 …), in any case. Paths are the rest of the line, relative to the working
-/// directory; screenshots end in ".png". "exit" ends the run and must be the last time.</para>
+/// Digit1, F9 …), in any case. Paths are the rest of the line (up to a comment), relative to
+/// the working directory; screenshots end in ".png". "exit" ends the run and must be the last time.</para>
 /// </summary>
 public sealed class InputScript
 {
@@ -83,8 +83,8 @@ public sealed class InputScript
         foreach (var raw in text.Split('\n'))
         {
             lineNumber++;
-            var line = raw.TrimEnd('\r').Trim();
-            if (line.Length == 0 || line[0] == '#')
+            var line = WithoutComment(raw).Trim();
+            if (line.Length == 0)
                 continue;
             if (steps.Count > 0 && steps[^1] is ExitStep)
                 throw new InputScriptException(file, lineNumber, "nothing may follow \"exit\"");
@@ -168,6 +168,15 @@ public sealed class InputScript
             default:
                 throw Fail($"unknown command '{command}' (one of {string.Join(", ", commands)})");
         }
+    }
+
+    // A '#' at the start of the line or after a space or tab begins a comment.
+    private static string WithoutComment(string line)
+    {
+        for (var i = 0; i < line.Length; i++)
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1])))
+                return line[..i];
+        return line;
     }
 
     private static (string Word, string Remainder) NextWord(string text)

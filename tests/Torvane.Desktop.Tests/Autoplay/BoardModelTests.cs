@@ -64,4 +64,33 @@ public sealed class BoardModelTests
         Assert.Equal(1, board.SlidesUntil(At(4, 2), p => p == At(4, 11)));
         Assert.Equal(-1, board.SlidesUntil(At(0, 0), p => p == At(4, 12))); // the wall itself
     }
+
+    [Fact]
+    public void PatrolsGoClockwiseAndSkipBlockedTurns()
+    {
+        // An enemy at (6, 9) announcing LEFT, in the room with a wall at (4, 12).
+        var rows = Board(hero: (0, 0)).PredictPatrols(At(0, 0), 4);
+        Assert.Equal(
+            [At(6, 9), At(0, 9), At(0, 18), At(8, 18), At(8, 5)],
+            rows.Select(row => row[0]));
+
+        // Boxed in against the bottom edge by walls left and right: UP, then RIGHT and DOWN are
+        // skipped, LEFT is blocked too, so it announces UP again, judged from the tile it leaves,
+        // and walks on up the column.
+        var board = new BoardModel();
+        board.Reset((x, y) => (x == 3 || x == 5) && y == 0, At(8, 18), At(4, 18), false);
+        board.AddEnemy(new EnemyModel(At(4, 0), 5, Direction.UP, 2, 1));
+        Assert.Equal([At(4, 0), At(4, 13), At(4, 18)], board.PredictPatrols(At(8, 18), 2).Select(row => row[0]));
+    }
+
+    [Fact]
+    public void ACatchIsPlannedAgainstWhereTheEnemyWillBe()
+    {
+        // The enemy leaves (6, 9) for (0, 9) in the coming enemy phase, so a hero on (0, 0) catches
+        // it with one slide up, stopping on (0, 8) beside it; nothing counts, nothing is caught.
+        var board = Board(hero: (0, 0));
+        var rows = board.PredictPatrols(At(0, 0), 6);
+        Assert.Equal(1, board.SlidesToCatch(At(0, 0), rows, _ => true));
+        Assert.Equal(-1, board.SlidesToCatch(At(0, 0), rows, _ => false));
+    }
 }

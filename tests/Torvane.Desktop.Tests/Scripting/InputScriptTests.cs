@@ -18,6 +18,8 @@ public sealed class InputScriptTests
         { "3f keydown Digit1", new KeyStep(1, 3, Key.Digit1, KeyAction.Down) },
         { "4s screenshot shots/the menu.PNG", new ScreenshotStep(1, 240, "shots/the menu.PNG") },
         { "4s dump out/state.json", new DumpStep(1, 240, "out/state.json") },
+        { "4s dump out/state#2.json  # the second", new DumpStep(1, 240, "out/state#2.json") },
+        { "2s drag 1,2 3,4 1f\t# up", new DragStep(1, 120, new Vector2(1, 2), new Vector2(3, 4), 1) },
         { "9s exit", new ExitStep(1, 540) },
     };
 

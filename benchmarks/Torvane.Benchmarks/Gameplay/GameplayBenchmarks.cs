@@ -151,6 +151,8 @@ public class GameplayTurnPartsBenchmarks
 /// Whole turns, from the swipe to the loop waiting for the next one: what a turn costs in all.
 /// Each iteration plays the same sixteen turns (the world is seeded) in a freshly built dungeon,
 /// because enemies that never die end up boxing the hero in, and a trapped hero takes no turns.
+/// A turn that does not come back to the next move within 10,000 frames fails the run rather
+/// than be measured.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -176,7 +178,9 @@ public class GameplayTurnBenchmarks
     [Benchmark]
     public void WholeTurn()
     {
-        dungeon.Hero.MovementCommands.Enqueue(new MovementCommand(turn++ % 2 == 0 ? Direction.RIGHT : Direction.LEFT));
+        // Up and down the middle column: open on three sides at both ends, so the enemies are
+        // slow to box the hero in (in the corners two of them can).
+        dungeon.Hero.MovementCommands.Enqueue(new MovementCommand(turn++ % 2 == 0 ? Direction.UP : Direction.DOWN));
         dungeon.Host.Step();
         dungeon.WaitForMove();
     }

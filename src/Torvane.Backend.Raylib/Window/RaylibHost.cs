@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Torvane.Engine;
 using Rl = Raylib_cs.Raylib;
@@ -26,6 +27,7 @@ public sealed class RaylibHost : IDisposable
     private string? captureFolder;
     private Func<string, bool>? capture;
     private bool open;
+    private volatile bool closeRequested;
 
     public RaylibHost(GameWorld world, HostOptions? options = null)
     {
@@ -76,7 +78,8 @@ public sealed class RaylibHost : IDisposable
         renderer = new RaylibRenderer(world.Log, fontAtlas);
 
         var exitCode = 0;
-        while (!Rl.WindowShouldClose())
+        using var signals = new SignalWatch(this);
+        while (!closeRequested && !Rl.WindowShouldClose())
         {
             HandleShortcuts();
             var windowWidth = Rl.GetRenderWidth();
@@ -134,6 +137,10 @@ public sealed class RaylibHost : IDisposable
         }
         return exitCode;
     }
+
+    /// <summary>Ends the running loop after the current frame, as the window's close button
+    /// does. Safe from any thread.</summary>
+    public void RequestClose() => closeRequested = true;
 
     /// <summary>Opens the window (hidden until it has its size); false, with an error in the
     /// log, when no window can be opened.</summary>
@@ -277,6 +284,40 @@ public sealed class RaylibHost : IDisposable
             // A temporary folder; the system clears it in time.
         }
         captureFolder = null;
+    }
+
+    /// <summary>Turns the process's termination signals into close requests while the loop runs.</summary>
+    private sealed class SignalWatch : IDisposable
+    {
+        private static readonly PosixSignal[] Signals = [PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT];
+        private readonly List<PosixSignalRegistration> registrations = new();
+
+        public SignalWatch(RaylibHost host)
+        {
+            foreach (var signal in Signals)
+            {
+                try
+                {
+                    registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                    {
+                        if (host.closeRequested)
+                            return;
+                        context.Cancel = true;
+                        host.RequestClose();
+                    }));
+                }
+                catch (PlatformNotSupportedException)
+                {
+                    // This system has no such signal.
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var registration in registrations)
+                registration.Dispose();
+        }
     }
 
     public void Dispose()

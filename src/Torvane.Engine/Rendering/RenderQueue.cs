@@ -73,7 +73,7 @@ public sealed class RenderQueue
         {
             var canvas = canvases[i];
             if (canvas.IsRoot && canvas.IsActiveAndEnabled && !canvas.Node.IsDestroyed)
-                CollectScreen(canvas.Node, i);
+                CollectScreen(canvas.Node, i, canvas.Node.Position, canvas.Node.WorldScale);
         }
 
         // Let go of what last frame drew and this one does not, so it can be collected.
@@ -109,10 +109,22 @@ public sealed class RenderQueue
     {
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
-            CollectWorld(roots[i]);
+        {
+            var root = roots[i];
+            CollectWorld(root, root.Position, root.WorldScale);
+        }
     }
 
-    private void CollectWorld(SceneNode node)
+    // The walk carries each node's world position and scale down to its children, computed as
+    // SceneNode.Position and WorldScale compute them (the same sums, in the same order), so no
+    // node walks up to its root again.
+    private static void ChildTransform(SceneNode child, Vector3 parentPosition, Vector3 parentScale, out Vector3 position, out Vector3 scale)
+    {
+        position = parentPosition + parentScale * child.LocalPosition;
+        scale = parentScale * child.LocalScale;
+    }
+
+    private void CollectWorld(SceneNode node, Vector3 position, Vector3 scale)
     {
         if (!node.ActiveSelf || node.IsDestroyed)
             return;
@@ -126,7 +138,7 @@ public sealed class RenderQueue
             {
                 case SpriteRenderer sprite when sprite.Sprite is not null && worldCount < MaxWorldItems:
                 {
-                    ref var item = ref NextWorld(node);
+                    ref var item = ref NextWorld(position, scale);
                     item.Kind = DrawKind.Sprite;
                     item.Source = sprite;
                     item.Sprite = sprite.Sprite;
@@ -138,7 +150,7 @@ public sealed class RenderQueue
                 }
                 case WorldText text when text.Text.Length > 0 && worldCount < MaxWorldItems:
                 {
-                    ref var item = ref NextWorld(node);
+                    ref var item = ref NextWorld(position, scale);
                     item.Kind = DrawKind.WorldText;
                     item.Source = text;
                     item.Color = text.Color;
@@ -157,24 +169,26 @@ public sealed class RenderQueue
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
-            CollectWorld(children[i]);
+        {
+            var child = children[i];
+            ChildTransform(child, position, scale, out var childPosition, out var childScale);
+            CollectWorld(child, childPosition, childScale);
+        }
     }
 
-    private ref DrawItem NextWorld(SceneNode node)
+    private ref DrawItem NextWorld(Vector3 position, Vector3 scale)
     {
         if (worldCount == collected.Length)
             Array.Resize(ref collected, collected.Length * 2);
         ref var item = ref collected[worldCount++];
         item = default;
-        var position = node.Position;
-        var scale = node.WorldScale;
         item.Position = new Vector2(position.X, position.Y);
         item.Scale = new Vector2(scale.X, scale.Y);
         item.Sequence = sequence++;
         return ref item;
     }
 
-    private void CollectScreen(SceneNode node, int canvasRank)
+    private void CollectScreen(SceneNode node, int canvasRank, Vector3 position, Vector3 scale)
     {
         if (!node.ActiveSelf || node.IsDestroyed)
             return;
@@ -199,7 +213,7 @@ public sealed class RenderQueue
                 {
                     case Image image:
                     {
-                        ref var item = ref NextScreen(node, canvasRank);
+                        ref var item = ref NextScreen(canvasRank, position, scale);
                         item.Kind = DrawKind.Image;
                         item.Source = image;
                         item.ScreenRect = image.DrawRect();
@@ -210,7 +224,7 @@ public sealed class RenderQueue
                     }
                     case Label label when label.Text.Length > 0:
                     {
-                        ref var item = ref NextScreen(node, canvasRank);
+                        ref var item = ref NextScreen(canvasRank, position, scale);
                         item.Kind = DrawKind.Label;
                         item.Source = label;
                         item.ScreenRect = rect.ScreenRect;
@@ -224,18 +238,20 @@ public sealed class RenderQueue
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
-            CollectScreen(children[i], canvasRank);
+        {
+            var child = children[i];
+            ChildTransform(child, position, scale, out var childPosition, out var childScale);
+            CollectScreen(child, canvasRank, childPosition, childScale);
+        }
     }
 
-    private ref DrawItem NextScreen(SceneNode node, int canvasRank)
+    private ref DrawItem NextScreen(int canvasRank, Vector3 position, Vector3 scale)
     {
         if (screenCount == screen.Length)
             Array.Resize(ref screen, screen.Length * 2);
         ref var item = ref screen[screenCount++];
         item = default;
-        var scale = node.WorldScale;
         item.Scale = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        var position = node.Position;
         item.Position = new Vector2(position.X, position.Y);
         item.LayerRank = canvasRank;
         item.Sequence = sequence++;
@@ -277,11 +293,20 @@ public sealed class RenderQueue
             var order = (long)item.Order + int.MaxValue + 1L; // 0 .. 2^32 − 1
             keys[i] = (rank << 56) | (order << 24) | (uint)i;
         }
-        Array.Sort(keys, 0, worldCount);
+        if (!InOrder(keys.AsSpan(0, worldCount)))
+            Array.Sort(keys, 0, worldCount);
         for (var i = 0; i < worldCount; i++)
             world[i] = collected[(int)(keys[i] & 0xFFFFFF)];
         // The collection buffer keeps no references between frames.
         Array.Clear(collected, 0, worldCount);
+    }
+
+    private static bool InOrder(ReadOnlySpan<long> span)
+    {
+        for (var i = 1; i < span.Length; i++)
+            if (span[i] < span[i - 1])
+                return false;
+        return true;
     }
 
 }

@@ -1,16 +1,30 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Torvane.Desktop.Tests;
 
-/// <summary>One run of the executable in a scratch folder, with its own data directory, on
-/// <c>display</c> (null: with no display at all, for runs that must end before a window opens).</summary>
+/// <summary>Runs of the executable in a scratch folder, with its own data directory, on
+/// <c>display</c> (null: with no display at all, for runs that must end before a window opens),
+/// with Mesa's software OpenGL.</summary>
 internal sealed class DesktopRun(string? display) : IDisposable
 {
     public string Folder { get; } = Directory.CreateTempSubdirectory("torvane-window-test-").FullName;
 
     public string WorkingDirectory => Path.Combine(Folder, "cwd");
 
+    public string DataDirectory => Path.Combine(Folder, "data");
+
+    /// <summary>Runs to the end (a counted run); the exit code and everything printed.</summary>
     public (int ExitCode, string Output) Start(params string[] args)
+    {
+        using var live = StartLive(args);
+        return live.WaitForExit(TimeSpan.FromMinutes(2))
+            ? (live.Process.ExitCode, live.Output)
+            : throw new TimeoutException("The window did not close within two minutes.");
+    }
+
+    /// <summary>Starts a run and returns while it goes on.</summary>
+    public LiveRun StartLive(params string[] args)
     {
         Directory.CreateDirectory(WorkingDirectory);
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -32,16 +46,8 @@ internal sealed class DesktopRun(string? display) : IDisposable
         else
             info.Environment["DISPLAY"] = display;
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        info.Environment["TORVANE_DATA_DIR"] = Path.Combine(Folder, "data");
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The window did not close within two minutes.");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        info.Environment["TORVANE_DATA_DIR"] = DataDirectory;
+        return new LiveRun(Process.Start(info)!);
     }
 
     public void Dispose()
@@ -54,5 +60,81 @@ internal sealed class DesktopRun(string? display) : IDisposable
         {
             // A scratch folder; the system clears it in time.
         }
+    }
+}
+
+/// <summary>A running executable whose output lines are collected as they come.</summary>
+internal sealed class LiveRun : IDisposable
+{
+    private readonly StringBuilder output = new();
+    private readonly object gate = new();
+
+    public LiveRun(Process process)
+    {
+        Process = process;
+        process.OutputDataReceived += (_, e) => Append(e.Data);
+        process.ErrorDataReceived += (_, e) => Append(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public Process Process { get; }
+
+    public string Output
+    {
+        get
+        {
+            lock (gate)
+                return output.ToString();
+        }
+    }
+
+    /// <summary>Waits until the output holds <paramref name="text"/>; false if the process ended
+    /// or the time ran out first.</summary>
+    public bool WaitForOutput(string text, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (Output.Contains(text, StringComparison.Ordinal))
+                return true;
+            if (Process.HasExited)
+                return Output.Contains(text, StringComparison.Ordinal);
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!Process.WaitForExit(timeout))
+            return false;
+        Process.WaitForExit(); // lets the output readers finish
+        return true;
+    }
+
+    /// <summary>Asks the process to terminate (SIGTERM), as a session manager or `kill` does.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
+    private void Append(string? line)
+    {
+        if (line is null)
+            return;
+        lock (gate)
+            output.AppendLine(line);
+    }
+
+    public void Dispose()
+    {
+        if (!Process.HasExited)
+        {
+            Process.Kill(entireProcessTree: true);
+            Process.WaitForExit();
+        }
+        Process.Dispose();
     }
 }

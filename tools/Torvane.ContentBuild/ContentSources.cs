@@ -125,63 +125,53 @@ internal sealed class ContentSources
                 }
                 break;
             case ".room":
-            {
-                var type = RecordType(doc, file, RoomCompiler.DefaultType);
-                Assets.Add(new SourceAsset
-                {
-                    Archive = archive, Name = name, Kind = AssetKinds.Record, File = file, Line = doc.Line, Type = type,
-                    Document = RoomCompiler.Compile(doc, file),
-                });
+                Add(archive, name, file, AssetKinds.Record, doc.Line, RecordType(doc, file, RoomCompiler.DefaultType), RoomCompiler.Compile(doc, file));
                 break;
-            }
             case ".template":
-                Assets.Add(new SourceAsset { Archive = archive, Name = name, Kind = AssetKinds.Template, File = file, Line = doc.Line, Type = typeof(SceneNode), Document = doc });
+                Add(archive, name, file, AssetKinds.Template, doc.Line, typeof(SceneNode), doc);
                 break;
             case ".scene":
             {
-                foreach (var entry in doc.Entries)
-                    if (entry.Key != "roots")
-                        throw new ContentException(file, entry.Line, entry.Key, "a scene has one key, 'roots': the list of its root nodes");
+                OnlyKey(doc, file, "roots", "a scene has one key, 'roots': the list of its root nodes");
                 var roots = doc["roots"] switch
                 {
                     DocList list => list,
                     DocMap { Count: 0 } or null => new DocList([]) { Line = doc.Line },
                     var other => throw new ContentException(file, other.Line, "roots", "expected a list of root nodes ('- name: ...')"),
                 };
-                Assets.Add(new SourceAsset { Archive = archive, Name = name, Kind = AssetKinds.Scene, File = file, Line = doc.Line, Type = typeof(SceneDefinition), Document = roots });
+                Add(archive, name, file, AssetKinds.Scene, doc.Line, typeof(SceneDefinition), roots);
                 break;
             }
             case ".alias":
             {
-                foreach (var entry in doc.Entries)
-                    if (entry.Key != "of")
-                        throw new ContentException(file, entry.Line, entry.Key, "an alias has one key, 'of': the asset it stands for");
+                OnlyKey(doc, file, "of", "an alias has one key, 'of': the asset it stands for");
                 if (doc["of"] is not DocAssetRef target)
                     throw new ContentException(file, doc.Find("of")?.Line ?? doc.Line, "of", "expected the asset the alias stands for: 'of: @archive:Name'");
                 if (target.Name != name)
                     throw new ContentException(file, target.Line, "of", $"an alias is named after the asset it stands for: name the file '{target.Name}.alias'");
-                Assets.Add(new SourceAsset
-                {
-                    Archive = archive, Name = name, Kind = AliasDecoder.AliasKind, File = file, Line = target.Line,
-                    Type = typeof(object), Document = target,
-                });
+                Add(archive, name, file, AliasDecoder.AliasKind, target.Line, typeof(object), target);
                 break;
             }
             case ".sprite":
-                Assets.Add(new SourceAsset
-                {
-                    Archive = archive, Name = name, Kind = AssetKinds.Sprite, File = file, Line = doc.Line, Type = typeof(Sprite),
-                    Bytes = SpriteCompiler.Compile(doc, new DocumentBinder(file, types, NoAssets.Instance)),
-                });
+                Add(archive, name, file, AssetKinds.Sprite, doc.Line, typeof(Sprite),
+                    bytes: SpriteCompiler.Compile(doc, new DocumentBinder(file, types, NoAssets.Instance)));
                 break;
             case ".sound":
-                Assets.Add(new SourceAsset
-                {
-                    Archive = archive, Name = name, Kind = AssetKinds.Clip, File = file, Line = doc.Line, Type = typeof(AudioClip),
-                    Bytes = SoundCompiler.Compile(doc, new DocumentBinder(file, types, NoAssets.Instance)),
-                });
+                Add(archive, name, file, AssetKinds.Clip, doc.Line, typeof(AudioClip),
+                    bytes: SoundCompiler.Compile(doc, new DocumentBinder(file, types, NoAssets.Instance)));
                 break;
         }
+    }
+
+    private void Add(string archive, string name, string file, string kind, int line, Type type, DocValue? document = null, byte[]? bytes = null) =>
+        Assets.Add(new SourceAsset { Archive = archive, Name = name, Kind = kind, File = file, Line = line, Type = type, Document = document, Bytes = bytes });
+
+    /// <summary>Fails on the first key of <paramref name="doc"/> other than <paramref name="key"/>.</summary>
+    private static void OnlyKey(DocMap doc, string file, string key, string message)
+    {
+        foreach (var entry in doc.Entries)
+            if (entry.Key != key)
+                throw new ContentException(file, entry.Line, entry.Key, message);
     }
 
     private static void CheckAssetName(string name, string file, int line)
@@ -199,11 +189,7 @@ internal sealed class ContentSources
         foreach (var entry in doc.Entries)
             if (entry.Key != DocumentBinder.TypeKey)
                 fields.Add(entry);
-        Assets.Add(new SourceAsset
-        {
-            Archive = archive, Name = name, Kind = AssetKinds.Record, File = file, Line = line, Type = type,
-            Document = new DocMap(fields) { Line = doc.Line },
-        });
+        Add(archive, name, file, AssetKinds.Record, line, type, new DocMap(fields) { Line = doc.Line });
     }
 
     private Type RecordType(DocMap doc, string file, string? fallback)

@@ -98,11 +98,7 @@ public static class DemoScene
         var hud = AddRect(canvasNode, "HUD", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, HudHeight));
         hud.Node.AddComponent<Image>().Color = HudColor;
         var title = AddRect(hud.Node, "Title", new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-40f, -20f));
-        var titleLabel = title.Node.AddComponent<Label>();
-        titleLabel.Text = "<b>Stage 1</b>  HP 20/20  Enemies 3";
-        titleLabel.FontSize = 27f;
-        titleLabel.Alignment = TextAlignment.MiddleLeft;
-        titleLabel.Color = Color.FromHex("#f0e6d0");
+        AddLabel(title, "<b>Stage 1</b>  HP 20/20  Enemies 3", 27f, TextAlignment.MiddleLeft, "#f0e6d0");
 
         var cards = AddRect(canvasNode, "Cards", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 190f));
         cards.AnchoredPosition = new Vector2(0f, 50f);
@@ -127,11 +123,7 @@ public static class DemoScene
                 card.Node.AddComponent<DemoDissolve>().Target = face;
             }
             var caption = AddRect(card.Node, "Caption", new Vector2(0f), new Vector2(1f), new Vector2(0.5f), new Vector2(-16f, -16f));
-            var label = caption.Node.AddComponent<Label>();
-            label.Text = titles[i];
-            label.FontSize = 20f;
-            label.Color = Color.FromHex("#2a2118");
-            label.Alignment = TextAlignment.MiddleCenter;
+            AddLabel(caption, titles[i], 20f, TextAlignment.MiddleCenter, "#2a2118");
         }
 
         var button = AddRect(canvasNode, "Button", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(150f, 40f));
@@ -143,25 +135,27 @@ public static class DemoScene
         buttonComponent.HoveredColor = Color.White;
         buttonComponent.PressedColor = new Color(0.6f, 0.6f, 0.6f);
         var buttonText = AddRect(button.Node, "Text", new Vector2(0f), new Vector2(1f), new Vector2(0.5f), Vector2.Zero);
-        var buttonLabel = buttonText.Node.AddComponent<Label>();
-        buttonLabel.Text = "<b>Press me</b>";
-        buttonLabel.FontSize = 20f;
-        buttonLabel.Alignment = TextAlignment.MiddleCenter;
-        buttonLabel.Color = Color.FromHex("#1d1408");
+        AddLabel(buttonText, "<b>Press me</b>", 20f, TextAlignment.MiddleCenter, "#1d1408");
 
         var status = AddRect(canvasNode, "Status", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(330f, 40f));
         status.AnchoredPosition = new Vector2(24f, 6f);
-        var statusLabel = status.Node.AddComponent<Label>();
-        statusLabel.FontSize = 18f;
-        statusLabel.Alignment = TextAlignment.MiddleLeft;
-        statusLabel.Color = Color.FromHex("#a0a8c0");
-        statusLabel.Text = "Arrows or WASD move the hero.";
+        var statusLabel = AddLabel(status, "Arrows or WASD move the hero.", 18f, TextAlignment.MiddleLeft, "#a0a8c0");
 
         var controller = new SceneNode("Demo").AddComponent<DemoController>();
         controller.Hero = hero.Node;
         controller.Button = buttonComponent;
         controller.Status = statusLabel;
         scene.AddRoot(controller.Node);
+    }
+
+    private static Label AddLabel(LayoutRect rect, string text, float fontSize, TextAlignment alignment, string color)
+    {
+        var label = rect.Node.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Alignment = alignment;
+        label.Color = Color.FromHex(color);
+        return label;
     }
 
     private static SpriteRenderer AddSprite(SceneNode parent, string name, Sprite sprite, Vector3 position, string layer)

@@ -81,6 +81,21 @@ public sealed class DocumentParser
         return IsListItem(line, indent) ? ParseList(indent) : ParseMap(indent);
     }
 
+    /// <summary>The next significant line if it sits at exactly <paramref name="indent"/>; null
+    /// once a line ends the block by sitting further left (or the text ends). A line further
+    /// right belongs to nothing and is an error.</summary>
+    private int? NextAtIndent(int indent)
+    {
+        if (NextSignificant() is not { } index)
+            return null;
+        var lineIndent = Indent(lines[index], index);
+        if (lineIndent < indent)
+            return null;
+        if (lineIndent > indent)
+            throw Error(index + 1, "unexpected indentation");
+        return index;
+    }
+
     private static bool IsListItem(string line, int indent) =>
         line[indent] == '-' && (indent + 1 == line.Length || line[indent + 1] == ' ');
 
@@ -89,24 +104,19 @@ public sealed class DocumentParser
         var entries = new List<DocEntry>();
         var keys = new HashSet<string>(StringComparer.Ordinal);
         var first = 0;
-        while (NextSignificant() is { } index)
+        while (NextAtIndent(indent) is { } index)
         {
             var line = lines[index];
-            var lineIndent = Indent(line, index);
-            if (lineIndent < indent)
-                break;
-            if (lineIndent > indent)
-                throw Error(index + 1, "unexpected indentation");
-            if (IsListItem(line, lineIndent))
+            if (IsListItem(line, indent))
                 throw Error(index + 1, "a list item where a 'key: value' line was expected");
             if (first == 0)
                 first = index + 1;
             pos = index + 1;
-            var (key, rest) = SplitKey(line, lineIndent, index + 1)
+            var (key, rest) = SplitKey(line, indent, index + 1)
                 ?? throw Error(index + 1, $"expected 'key: value', found '{line.Trim()}'");
             if (!keys.Add(key))
                 throw Error(index + 1, $"key '{key}' appears twice in the same map");
-            var value = ParseValueAfterKey(rest, lineIndent, index + 1, key);
+            var value = ParseValueAfterKey(rest, indent, index + 1, key);
             entries.Add(new DocEntry(key, value, index + 1));
         }
         return new DocMap(entries) { Line = first };
@@ -116,19 +126,14 @@ public sealed class DocumentParser
     {
         var items = new List<DocValue>();
         var first = 0;
-        while (NextSignificant() is { } index)
+        while (NextAtIndent(indent) is { } index)
         {
             var line = lines[index];
-            var lineIndent = Indent(line, index);
-            if (lineIndent < indent)
-                break;
-            if (lineIndent > indent)
-                throw Error(index + 1, "unexpected indentation");
-            if (!IsListItem(line, lineIndent))
+            if (!IsListItem(line, indent))
                 throw Error(index + 1, "a 'key: value' line where a list item ('- ...') was expected");
             if (first == 0)
                 first = index + 1;
-            var restStart = lineIndent + 1;
+            var restStart = indent + 1;
             while (restStart < line.Length && line[restStart] == ' ')
                 restStart++;
             var rest = line[restStart..].TrimEnd();
@@ -141,7 +146,7 @@ public sealed class DocumentParser
                 continue;
             }
             pos = index + 1;
-            items.Add(ParseValueAfterKey(rest, lineIndent, index + 1, "-"));
+            items.Add(ParseValueAfterKey(rest, indent, index + 1, "-"));
         }
         return new DocList(items) { Line = first };
     }

@@ -31,11 +31,7 @@ if (content is null || (output is null && !checkOnly))
 
 var report = new ContentBuilder(ContentBuilder.GameAssemblies()).Build(content, checkOnly ? null : output);
 foreach (var error in report.Errors)
-{
-    var place = error.Line > 0 ? $"{error.File}({error.Line})" : error.File;
-    var field = error.Field is null ? "" : $"field '{error.Field}': ";
-    Console.WriteLine($"{place}: error TVC: {field}{error.Message}");
-}
+    Console.WriteLine(error.Format("error TVC"));
 if (!report.Succeeded)
 {
     Console.WriteLine($"Content build failed: {report.Errors.Count} error(s).");

@@ -8,10 +8,17 @@ public sealed record ContentError(string File, int Line, string? Field, string M
 {
     /// <summary>"file(line): field 'X': message", the form compilers print, so build tools
     /// show it as an error at that place.</summary>
-    public override string ToString()
+    public override string ToString() => Format(null);
+
+    /// <summary>The same with <paramref name="label"/> after the place ("file(line): error
+    /// XY: ..."). Always one line: control characters that came from the content itself (a
+    /// binary file read as text, a stray escape) are written as <c>\uXXXX</c>, so they can
+    /// neither break the line nor reach the terminal.</summary>
+    public string Format(string? label)
     {
         var place = Line > 0 ? $"{File}({Line})" : File;
-        return Field is null ? $"{place}: {Message}" : $"{place}: field '{Field}': {Message}";
+        var head = label is null ? place : $"{place}: {label}";
+        return ArchiveNames.Printable(Field is null ? $"{head}: {Message}" : $"{head}: field '{Field}': {Message}");
     }
 }
 

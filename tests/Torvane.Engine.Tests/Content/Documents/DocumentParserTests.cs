@@ -80,4 +80,18 @@ public class DocumentParserTests
         Assert.Equal(line, error.Line);
         Assert.Contains(message, error.Message);
     }
+
+    [Fact]
+    public void A_binary_file_read_as_text_reports_on_one_printable_line()
+    {
+        // A stray escape sequence and a bell from the file itself end up in the message; the
+        // printed form keeps them off the terminal.
+        var error = Assert.Throws<ContentException>(() => DocumentParser.Parse("\u001b[2Jjunk\u0007more", "Attack1.sound")).Error;
+        var printed = error.Format("error TVC");
+        Assert.StartsWith("Attack1.sound(1): error TVC: expected 'key: value'", printed);
+        Assert.Contains("\\u001B[2Jjunk\\u0007more", printed);
+        Assert.DoesNotContain('\u001b', printed);
+        Assert.DoesNotContain('\u0007', printed);
+        Assert.Equal(error.Format(null).Replace("Attack1.sound(1):", "Attack1.sound(1): error TVC:"), printed);
+    }
 }

@@ -10,9 +10,15 @@ namespace Torvane.Engine.Content;
 /// </summary>
 public sealed class DocumentParser
 {
+    /// <summary>How many maps and lists may stand inside each other. Real content stays far
+    /// below it; the limit turns a runaway file into an error at its line instead of a stack
+    /// overflow here or in everything that walks the tree after.</summary>
+    public const int MaxDepth = 128;
+
     private readonly string file;
     private readonly List<string> lines;
     private int pos;
+    private int depth;
 
     private DocumentParser(string file, string text)
     {
@@ -78,7 +84,12 @@ public sealed class DocumentParser
         var indent = Indent(line, index);
         if (indent < minIndent)
             return null;
-        return IsListItem(line, indent) ? ParseList(indent) : ParseMap(indent);
+        if (depth == MaxDepth)
+            throw Error(index + 1, $"maps and lists nested more than {MaxDepth} deep");
+        depth++;
+        DocValue block = IsListItem(line, indent) ? ParseList(indent) : ParseMap(indent);
+        depth--;
+        return block;
     }
 
     /// <summary>The next significant line if it sits at exactly <paramref name="indent"/>; null

@@ -94,4 +94,27 @@ public class DocumentParserTests
         Assert.DoesNotContain('\u0007', printed);
         Assert.Equal(error.Format(null).Replace("Attack1.sound(1):", "Attack1.sound(1): error TVC:"), printed);
     }
+
+    [Fact]
+    public void Nesting_past_the_limit_is_an_error_at_its_line_not_a_stack_overflow()
+    {
+        // "a:" opening a map under "a:" under ...; n keys hold n - 1 nested maps below the document.
+        static string Nested(int keys)
+        {
+            var text = new System.Text.StringBuilder();
+            for (var i = 0; i < keys; i++)
+                text.Append(' ', i).Append("a:\n");
+            return text.Append(' ', keys).Append("b: 1\n").ToString();
+        }
+
+        var deepest = DocumentParser.Parse(Nested(DocumentParser.MaxDepth - 1), "deep.template");
+        for (var i = 0; i < DocumentParser.MaxDepth - 1; i++)
+            deepest = Assert.IsType<DocMap>(deepest["a"]);
+        Assert.Equal("1", Assert.IsType<DocScalar>(deepest["b"]).Text);
+
+        var error = Assert.Throws<ContentException>(() => DocumentParser.Parse(Nested(DocumentParser.MaxDepth), "deep.template")).Error;
+        Assert.Equal(DocumentParser.MaxDepth + 1, error.Line);
+        Assert.Contains("nested more than", error.Message);
+        Assert.Throws<ContentException>(() => DocumentParser.Parse(Nested(1_000), "deep.template"));
+    }
 }

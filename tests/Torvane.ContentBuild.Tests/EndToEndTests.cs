@@ -104,6 +104,21 @@ public class EndToEndTests
     }
 
     [Fact]
+    public void An_output_folder_that_cannot_be_written_is_a_build_error_naming_it()
+    {
+        using var content = TinyTree();
+        Directory.CreateDirectory(content.Root);
+        File.WriteAllText(content.Output, "a file where the output folder should be");
+
+        var report = content.Build();
+
+        var error = Assert.Single(report.Errors);
+        Assert.Equal(content.Output, error.File);
+        Assert.Contains("could not be written", error.Message);
+        Assert.Equal("a file where the output folder should be", File.ReadAllText(content.Output));
+    }
+
+    [Fact]
     public void Decoding_reports_a_damaged_document_payload_as_an_error_of_that_entry()
     {
         var writer = new ArchiveWriter();

@@ -24,7 +24,8 @@ public sealed class BuildReport
 /// The content build: reads content/, validates every file and reference against the game's
 /// types, and writes the read-only content directory: <c>Bundles/</c> (the manifest archive
 /// "Bundles" and one archive per content folder) and <c>Resources/builtin</c>. Nothing is
-/// written when anything is wrong; the output folders are replaced whole, never half-written.
+/// written when anything is wrong; each of the two output folders is staged and then put in
+/// place whole, never half-written.
 /// </summary>
 public sealed class ContentBuilder
 {
@@ -80,7 +81,7 @@ public sealed class ContentBuilder
         foreach (var (archive, list) in graph.Dependencies)
             dependencies[archive] = list;
         if (!diagnostics.HasErrors && outputDirectory is not null)
-            diagnostics.Try(() => Pack(outputDirectory, sources, payloads, dependencies));
+            diagnostics.Try(() => PackOrFail(outputDirectory, sources, payloads, dependencies));
         return new BuildReport
         {
             Errors = diagnostics.Errors,
@@ -88,6 +89,21 @@ public sealed class ContentBuilder
             Dependencies = dependencies,
             AssetCount = sources.Assets.Count,
         };
+    }
+
+    // NOTE: a folder that cannot be written (a file in the way, no permission, a full disk) is
+    // an error of the build like any other, reported at the output folder, not a crash of the tool.
+    private static void PackOrFail(string outputDirectory, ContentSources sources, Dictionary<SourceAsset, byte[]> payloads,
+        Dictionary<string, IReadOnlyList<string>> dependencies)
+    {
+        try
+        {
+            Pack(outputDirectory, sources, payloads, dependencies);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(outputDirectory, 0, null, $"the content could not be written: {failure.Message}");
+        }
     }
 
     private static void Pack(string outputDirectory, ContentSources sources, Dictionary<SourceAsset, byte[]> payloads,

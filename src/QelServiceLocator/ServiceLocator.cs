@@ -13,7 +13,7 @@ public sealed class ServiceLocator
     public void RegisterService<T>(T service) => serviceMap[KeyOf<T>()] = service;
 
     /// <summary>The service stored under <typeparamref name="T"/>, or null when there is none.
-    /// An object of another type under that key fails with <see cref="InvalidCastException"/>.</summary>
+    /// Only a <typeparamref name="T"/> can be stored under that key, so the cast cannot fail.</summary>
     public T GetService<T>()
     {
         if (!serviceMap.TryGetValue(KeyOf<T>(), out var service) || service is null)

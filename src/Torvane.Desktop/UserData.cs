@@ -23,11 +23,12 @@ internal static class UserData
     private static void OpenLogFile(Log log)
     {
         string path;
-        StreamWriter file;
+        TextWriter file;
         try
         {
             path = Path.Combine(UserDataPaths.EnsureRoot(), LogFileName);
-            file = new StreamWriter(path, append: false) { AutoFlush = true };
+            // Lines may come from loading threads as well as the main thread.
+            file = TextWriter.Synchronized(new StreamWriter(path, append: false) { AutoFlush = true });
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

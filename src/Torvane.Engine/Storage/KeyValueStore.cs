@@ -137,23 +137,13 @@ public sealed class KeyValueStore
             var temp = FilePath + TempSuffix;
             try
             {
-                var bytes = Encoding.ASCII.GetBytes(Serialize(values));
-                var directory = Path.GetDirectoryName(FilePath);
-                if (!string.IsNullOrEmpty(directory))
-                    Directory.CreateDirectory(directory);
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
-                }
-                File.Move(temp, FilePath, overwrite: true);
+                AtomicFile.Write(FilePath, Encoding.ASCII.GetBytes(Serialize(values)), temp);
                 HasUnsavedChanges = false;
                 return true;
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
             {
                 log.Error($"Could not save the key-value store to '{FilePath}': {exception.Message}");
-                TryDelete(temp);
                 return false;
             }
         }
@@ -256,18 +246,6 @@ public sealed class KeyValueStore
                 return null;
         }
         return Encoding.ASCII.GetString(bytes);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            // The next save overwrites it, and opening discards it.
-        }
     }
 
     internal static string Serialize(Dictionary<string, int> entries)

@@ -3,8 +3,8 @@ using Torvane.Engine;
 namespace Torvane.Desktop;
 
 /// <summary>
-/// Connects the world to the player's data directory: the saved values (best score), the
-/// analytics event file and a log of the last session. Nothing here may stop the game: a
+/// Connects the world to the player's data directory: the settings, the saved values (best
+/// score), the analytics event file and a log of the last session. Nothing here may stop the game: a
 /// directory that cannot be written leaves the game running with a warning.
 /// </summary>
 internal static class UserData
@@ -16,6 +16,7 @@ internal static class UserData
     {
         // The log comes first, so that what opening the others finds reaches it too.
         OpenLogFile(world.Log);
+        world.UserSettings = GameSettings.Load(UserDataPaths.Combine(UserSettings.FileName), world.Log);
         world.Store = KeyValueStore.OpenDefault(world.Log);
         AnalyticsSdk.Current = new FileAnalyticsRecorder(UserDataPaths.Combine(AnalyticsFileName), world.Log);
     }

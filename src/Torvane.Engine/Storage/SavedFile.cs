@@ -29,20 +29,25 @@ public sealed class SavedFile
     /// <summary>Suffix of the temporary file a save writes beside the file.</summary>
     public const string TempSuffix = ".tmp";
 
-    /// <summary>A damaged file is renamed to its name plus this plus a UTC timestamp.</summary>
+    /// <summary>A damaged file is renamed to its name plus this (unless another suffix is
+    /// given) plus a UTC timestamp.</summary>
     public const string CorruptSuffix = ".corrupt-";
 
     private readonly Log log;
     private readonly string description;
     private readonly long maxBytes;
+    private readonly string damagedSuffix;
     private bool saveFailing;
 
     /// <param name="path">The file.</param>
     /// <param name="description">What the file holds, for messages ("saved values").</param>
     /// <param name="log">Where warnings and errors go.</param>
     /// <param name="maxBytes">A larger file is not one of ours: it counts as damaged.</param>
-    public SavedFile(string path, string description, Log log, long maxBytes = 16 * 1024 * 1024)
+    /// <param name="damagedSuffix">What a damaged file's new name adds to its name, before the
+    /// timestamp; <see cref="CorruptSuffix"/> when null.</param>
+    public SavedFile(string path, string description, Log log, long maxBytes = 16 * 1024 * 1024, string? damagedSuffix = null)
     {
+        this.damagedSuffix = damagedSuffix ?? CorruptSuffix;
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentException.ThrowIfNullOrEmpty(description);
         Path = System.IO.Path.GetFullPath(path);
@@ -98,7 +103,7 @@ public sealed class SavedFile
             return true;
         }
         State = SavedFileState.Damaged;
-        var aside = MoveAside(Path);
+        var aside = MoveAside(Path, damagedSuffix);
         if (aside is null)
         {
             StopSaving($"the damaged file '{Path}' could not be moved aside");
@@ -166,14 +171,14 @@ public sealed class SavedFile
         }
     }
 
-    /// <summary>Renames <paramref name="path"/> to a name no file has yet; the new path, or
-    /// null when it could not be moved.</summary>
-    public static string? MoveAside(string path)
+    /// <summary>Renames <paramref name="path"/> to its name plus <paramref name="suffix"/> and
+    /// the UTC time, a name no file has yet; the new path, or null when it could not be moved.</summary>
+    public static string? MoveAside(string path, string suffix = CorruptSuffix)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = path + CorruptSuffix + stamp;
+        var target = path + suffix + stamp;
         for (var n = 1; FileProbe.KindOf(target) != FileKind.Missing; n++)
-            target = path + CorruptSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            target = path + suffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
             File.Move(path, target);

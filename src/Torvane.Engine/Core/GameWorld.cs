@@ -7,9 +7,11 @@ namespace Torvane.Engine;
 /// <para>Frame order: advance the clock; run main-thread completions; deliver input; the start
 /// phase (OnStart); the update phase (OnUpdate); frame tasks; tweens; destruction of nodes
 /// destroyed this frame; scene loads and unloads requested this frame, then the destructions
-/// those caused; the UI layout pass; end of input frame.</para>
+/// those caused; the UI layout pass; end of input frame. A world that failed this frame
+/// (<see cref="Fail"/>) shows its fault screen before the layout pass, so no frame draws what
+/// the failure left half-built.</para>
 /// </summary>
-public sealed class GameWorld
+public sealed partial class GameWorld
 {
     public GameWorld(WorldSettings? settings = null)
     {
@@ -83,6 +85,7 @@ public sealed class GameWorld
     public void RunFrame(float realDeltaSeconds)
     {
         Time.Advance(realDeltaSeconds);
+        ShowPendingFault();
         MainThread.Drain();
         Input.BeginFrame();
         Lifecycle.RunStarts();
@@ -92,6 +95,7 @@ public sealed class GameWorld
         Lifecycle.RunDestructions();
         Scenes.ApplyPending();
         Lifecycle.RunDestructions();
+        ShowPendingFault();
         UI.UpdateLayout();
         Input.EndFrame();
     }

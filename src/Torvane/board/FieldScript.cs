@@ -133,6 +133,10 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
     public void PrepareField(FieldConfig fieldConfig)
     {
         ArgumentNullException.ThrowIfNull(fieldConfig);
+        // NOTE: no room can be built without the walls' skin, so it is loaded before anything of
+        // the room changes: without it the game stops with its message, not half a room.
+        if (!HasWallSkin())
+            return;
         currentFieldConfig = fieldConfig;
         BuildField();
         FreeAllTiles();
@@ -278,6 +282,19 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
         var x = Math.Clamp(position.X, 0, FIELD_WIDTH - 1);
         var y = Math.Clamp(position.Y, 0, FIELD_HEIGHT - 1);
         FreeTiles[x, y] = value;
+    }
+
+    private bool HasWallSkin()
+    {
+        if (wallPrefabs is { Count: > 0 })
+            return true;
+        if (LoadSkinConfig() is { } skin)
+        {
+            wallPrefabs = skin.WallModules;
+            return true;
+        }
+        RequiredContent.Fail(World!, SkinBundle, $"it holds no {nameof(FieldSkinConfig)} '{SkinAsset}'");
+        return false;
     }
 
     /// <summary>Where the skin record comes from; a test field can supply its own.</summary>

@@ -243,7 +243,7 @@ public sealed class RaylibHost : IDisposable
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            world.Log.Error($"Screenshot folder could not be made: {exception.Message}");
+            world.Log.Warning($"Screenshot folder could not be made: {exception.Message}");
             return;
         }
         if (Screenshots.Capture(path, content, world.Log))

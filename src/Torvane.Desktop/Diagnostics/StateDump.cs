@@ -58,6 +58,9 @@ public sealed record StateDump
     /// <summary>Title of the reward card picked so far, if any.</summary>
     public string? RewardChosen { get; init; }
 
+    /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
+    public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
+
     public static StateDump Capture(GameWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -93,6 +96,7 @@ public sealed record StateDump
             Popups = popups,
             RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
             RewardChosen = win?.Chosen?.Title,
+            Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
 
@@ -145,6 +149,10 @@ public sealed record StateDump
             WriteStrings(json, "popups", Popups);
             WriteStrings(json, "rewardOffer", RewardOffer);
             WriteString(json, "rewardChosen", RewardChosen);
+            json.WriteStartObject("settings");
+            foreach (var (key, value) in Settings)
+                json.WriteString(key, value);
+            json.WriteEndObject();
             json.WriteEndObject();
         }
         return buffer.ToArray();

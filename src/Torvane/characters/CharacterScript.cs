@@ -62,6 +62,11 @@ public partial class CharacterScript : SceneComponent, IDamageable
     [NotAuthored]
     public GridPosition currentPosition;
 
+    /// <summary>The direction of the character's last move (0 before its first); strategies
+    /// that answer the hero's slides read it.</summary>
+    [NotAuthored]
+    public Direction LastMoveDirection;
+
     /// <summary>The easing of every movement tween.</summary>
     public EasingCurve? EasingCurve;
 
@@ -92,7 +97,7 @@ public partial class CharacterScript : SceneComponent, IDamageable
         get => currentHP;
         set
         {
-            currentHP = Math.Min(value, MaxHP);
+            currentHP = CombatRules.CapHitPoints(value, MaxHP);
             if (HpLabel is not null)
                 HpLabel.Text = $"{currentHP}/{MaxHP}";
             OnChangeHeroHP?.Invoke();
@@ -108,6 +113,18 @@ public partial class CharacterScript : SceneComponent, IDamageable
 
     /// <summary>The board, as seen by this character's moves; null before <see cref="Init"/>.</summary>
     public IMovementConstraint MovementConstraint => movementConstraint;
+
+    /// <summary>Sets the combat numbers at once, as a restored board has them: no label, no
+    /// sound, one <see cref="OnChangeHeroHP"/>.</summary>
+    public void RestoreCombat(int maxHP, int hitPoints, int shield, int attack, int defense, bool hasHitAnEnemy)
+    {
+        MaxHP = maxHP;
+        Shield = shield;
+        attackBuff = attack;
+        defenseBuff = defense;
+        HasHitAnEnemy = hasHitAnEnemy;
+        CurrentHP = hitPoints;
+    }
 
     /// <summary>Places the character on <paramref name="initialPos"/> and takes the field as its
     /// movement constraint, combat board and death handler. Hit points, buffs, shield and the
@@ -185,6 +202,7 @@ public partial class CharacterScript : SceneComponent, IDamageable
     private IEnumerator<Wait> MoveRoutine(MovementCommand command)
     {
         Flip(command.Direction);
+        LastMoveDirection = command.Direction;
         var destination = movementConstraint.MoveTo(currentPosition, command.Direction);
         movementConstraint.SetFreePosition(currentPosition, true);
         movementConstraint.SetFreePosition(destination, false);
@@ -206,12 +224,7 @@ public partial class CharacterScript : SceneComponent, IDamageable
 
     private IEnumerator<Wait> UpkeepRoutine()
     {
-        Shield = 0;
-        if (HasHitAnEnemy)
-        {
-            HasHitAnEnemy = false;
-            attackBuff = 0;
-        }
+        CombatRules.Upkeep(ref Shield, ref HasHitAnEnemy, ref attackBuff);
         yield return Wait.ForRealSeconds(UpkeepPause);
     }
 }

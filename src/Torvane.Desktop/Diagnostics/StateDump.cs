@@ -58,6 +58,9 @@ public sealed record StateDump
     /// <summary>Title of the reward card picked so far, if any.</summary>
     public string? RewardChosen { get; init; }
 
+    /// <summary>How many times the run has tried a room again (TRY AGAIN).</summary>
+    public int? Retries { get; init; }
+
     public static StateDump Capture(GameWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -93,6 +96,7 @@ public sealed record StateDump
             Popups = popups,
             RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
             RewardChosen = win?.Chosen?.Title,
+            Retries = scenes.FindFirstActive<RoomRetry>()?.Retries,
         };
     }
 
@@ -145,6 +149,7 @@ public sealed record StateDump
             WriteStrings(json, "popups", Popups);
             WriteStrings(json, "rewardOffer", RewardOffer);
             WriteString(json, "rewardChosen", RewardChosen);
+            WriteNumber(json, "retries", Retries);
             json.WriteEndObject();
         }
         return buffer.ToArray();

@@ -60,6 +60,8 @@ public sealed record StateDump
 
     /// <summary>How many times the run has tried a room again (TRY AGAIN).</summary>
     public int? Retries { get; init; }
+    /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
+    public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
     public static StateDump Capture(GameWorld world)
     {
@@ -97,6 +99,7 @@ public sealed record StateDump
             RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
             RewardChosen = win?.Chosen?.Title,
             Retries = scenes.FindFirstActive<RoomRetry>()?.Retries,
+            Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
 
@@ -150,6 +153,10 @@ public sealed record StateDump
             WriteStrings(json, "rewardOffer", RewardOffer);
             WriteString(json, "rewardChosen", RewardChosen);
             WriteNumber(json, "retries", Retries);
+            json.WriteStartObject("settings");
+            foreach (var (key, value) in Settings)
+                json.WriteString(key, value);
+            json.WriteEndObject();
             json.WriteEndObject();
         }
         return buffer.ToArray();

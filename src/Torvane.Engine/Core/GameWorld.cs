@@ -55,6 +55,10 @@ public sealed class GameWorld
 
     public AudioSystem Audio { get; }
 
+    /// <summary>The player's settings. A new world has none; the game puts its own in (kept in
+    /// a file by the host, or in memory for tests and tools).</summary>
+    public UserSettings UserSettings { get; set; } = new();
+
     /// <summary>Persistent integers by key; null until the host opens a store.</summary>
     public KeyValueStore? Store { get; set; }
 

@@ -1,4 +1,4 @@
-namespace Torvane.Desktop.Autoplay;
+namespace Torvane.Autoplay;
 
 /// <summary>One enemy as the bot sees it: where it stands, what it has left, where it goes
 /// next and what its blow does.</summary>

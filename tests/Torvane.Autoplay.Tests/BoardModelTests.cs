@@ -1,6 +1,4 @@
-using Torvane.Desktop.Autoplay;
-
-namespace Torvane.Desktop.Tests.Autoplay;
+namespace Torvane.Autoplay.Tests;
 
 public sealed class BoardModelTests
 {

@@ -1,8 +1,7 @@
-using Torvane.Desktop.Autoplay;
 using Torvane.Engine;
 using Torvane.Engine.Content;
 
-namespace Torvane.Desktop.Tests.Autoplay;
+namespace Torvane.Autoplay.Tests;
 
 /// <summary>Checks the shipped rooms against the slide rules: a room whose portal cannot be
 /// reached once it opens cannot be left, a room with a one-way corner leaves the hero unable to

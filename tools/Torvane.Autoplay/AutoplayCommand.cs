@@ -1,4 +1,4 @@
-namespace Torvane.Desktop.Autoplay;
+namespace Torvane.Autoplay;
 
 /// <summary>
 /// <c>--autoplay --seed S --runs N</c>: plays N runs headless, run i with seed S + i, prints a
@@ -9,7 +9,7 @@ public static class AutoplayCommand
 {
     /// <summary>Runs the command; returns the process exit code: 0 when every run played to a
     /// normal end, 1 when one broke (the line says why), 2 when the game could not start.</summary>
-    public static int Run(DesktopOptions options, TextWriter output, string? contentDirectory = null)
+    public static int Run(AutoplayOptions options, TextWriter output, string? contentDirectory = null)
     {
         AutoplayRunner runner;
         try
@@ -24,7 +24,7 @@ public static class AutoplayCommand
 
         if (Environment.GetEnvironmentVariable("TORVANE_AUTOPLAY_TRACE") == "1")
             runner.Trace = output;
-        var seed = options.Seed ?? 1;
+        var seed = options.Seed;
         var reports = new List<RunReport>(options.Runs);
         for (var i = 0; i < options.Runs; i++)
         {

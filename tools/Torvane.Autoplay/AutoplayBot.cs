@@ -1,6 +1,6 @@
 using Torvane.Engine;
 
-namespace Torvane.Desktop.Autoplay;
+namespace Torvane.Autoplay;
 
 /// <summary>
 /// A simple player. While enemies stand it weighs each of the four slides by what the front

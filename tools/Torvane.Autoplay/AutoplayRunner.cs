@@ -1,7 +1,7 @@
 using Torvane.Engine;
 using Torvane.Engine.Content;
 
-namespace Torvane.Desktop.Autoplay;
+namespace Torvane.Autoplay;
 
 /// <summary>
 /// Plays whole runs of the real game without a window: the built-in content on a headless

@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
-using Torvane.Desktop.Autoplay;
 
-namespace Torvane.Desktop.Tests.Autoplay;
+namespace Torvane.Autoplay.Tests;
 
 /// <summary>The bot plays the shipped game on the built content: a couple of short runs and
 /// the tutorial. One runner for the class, since the content's archive facade is process-wide.</summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Torvane.Desktop.Autoplay;
+namespace Torvane.Autoplay;
 
 /// <summary>How a run ended.</summary>
 public enum RunOutcome

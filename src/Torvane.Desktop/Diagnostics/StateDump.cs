@@ -60,6 +60,7 @@ public sealed record StateDump
 
     /// <summary>How many times the run has tried a room again (TRY AGAIN).</summary>
     public int? Retries { get; init; }
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 

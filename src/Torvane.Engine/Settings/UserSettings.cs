@@ -20,13 +20,15 @@ namespace Torvane.Engine;
 /// and one <c>key = value</c> line per setting, in the order they were added. Lines of keys this
 /// version does not know are kept as they are, so an older version does not lose a newer one's
 /// settings. Each change writes the whole file at once, atomically (<see cref="AtomicFile"/>).</para>
-/// <para>Faults: a missing file means the defaults. A file that cannot be read (permissions, a
-/// lock) is reported once and left alone; the defaults are used. A file that is read but is not a
-/// settings file (not text, or a line that is no <c>key = value</c>) is damaged: it is reported
-/// once, moved aside to its name plus <see cref="DamagedSuffix"/> and a timestamp, and the
-/// defaults are used. A value one setting cannot take is reported once, and that setting keeps
-/// its default. A write that fails is reported once (until one succeeds again); the values stay
-/// in force. Nothing here throws for the file's sake.</para>
+/// <para>Faults (the file is a <see cref="SavedFile"/>): a missing file means the defaults. A
+/// file that cannot be read (permissions, a lock), or a directory or pipe in its place, is
+/// reported once and left alone; the defaults are used and nothing is written this session. A
+/// file that is read but is not a settings file (not text, or a line that is no
+/// <c>key = value</c>) is damaged: it is reported once, moved aside to its name plus
+/// <see cref="DamagedSuffix"/> and a timestamp, and the defaults are used. A value one setting
+/// cannot take is reported once, and that setting keeps its default. A write that fails is
+/// reported once (until one succeeds again); the values stay in force. Nothing here throws or
+/// blocks for the file's sake.</para>
 /// <para>Main thread only.</para>
 /// </summary>
 public class UserSettings
@@ -42,8 +44,8 @@ public class UserSettings
     private readonly List<Setting> settings = new();
     private readonly List<(string Key, string Text)> unknown = new();
     private Log log = Log.Shared;
+    private SavedFile? file;
     private bool loading;
-    private bool saveFailed;
 
     /// <summary>Raised after any setting changed, with the setting.</summary>
     public event Action<Setting>? Changed;
@@ -89,11 +91,12 @@ public class UserSettings
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         this.log = log ?? Log.Shared;
-        FilePath = Path.GetFullPath(path);
+        file = new SavedFile(path, "settings", this.log, MaxFileBytes, DamagedSuffix);
+        FilePath = file.Path;
         loading = true;
         try
         {
-            Load(FilePath);
+            file.Load(Load);
         }
         finally
         {
@@ -103,24 +106,7 @@ public class UserSettings
 
     /// <summary>Writes every setting to the file now; false (reported once) when it could not.
     /// With no file open there is nothing to write, and it returns true.</summary>
-    public bool Save()
-    {
-        if (FilePath is not { } path)
-            return true;
-        try
-        {
-            AtomicFile.Write(path, Encoding.UTF8.GetBytes(Serialize()), path + ".tmp");
-            saveFailed = false;
-            return true;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            if (!saveFailed)
-                log.Error($"The settings could not be saved to '{path}' ({exception.Message}); they stay in force until the game closes.");
-            saveFailed = true;
-            return false;
-        }
-    }
+    public bool Save() => file is null || file.Save(Encoding.UTF8.GetBytes(Serialize()));
 
     /// <summary>The file's text for the settings as they stand.</summary>
     public string Serialize()
@@ -141,33 +127,12 @@ public class UserSettings
         Changed?.Invoke(setting);
     }
 
-    private void Load(string path)
+    /// <summary>Takes the settings from the file's bytes; what is wrong with them when they are
+    /// no settings file (the file is then damaged), null otherwise.</summary>
+    private string? Load(byte[] bytes)
     {
-        string text;
-        try
-        {
-            if (!File.Exists(path))
-                return;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxFileBytes)
-            {
-                Damaged(path, $"it is larger than {MaxFileBytes} bytes");
-                return;
-            }
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            if (!TryDecode(bytes, out text))
-            {
-                Damaged(path, "it is not text");
-                return;
-            }
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or System.Security.SecurityException)
-        {
-            log.Error($"The settings file '{path}' could not be read ({exception.Message}); using the defaults and leaving the file as it is.");
-            return;
-        }
-
+        if (!TryDecode(bytes, out var text))
+            return "it is not text";
         var entries = new List<(string Key, string Value)>();
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
@@ -178,10 +143,7 @@ public class UserSettings
             var equals = line.IndexOf('=');
             var key = equals > 0 ? line[..equals].Trim() : "";
             if (key.Length == 0 || key.Any(char.IsWhiteSpace))
-            {
-                Damaged(path, $"line {i + 1} is not 'key = value'");
-                return;
-            }
+                return $"line {i + 1} is not 'key = value'";
             entries.Add((key, line[(equals + 1)..].Trim()));
         }
 
@@ -198,32 +160,8 @@ public class UserSettings
                 refused.Add(problem);
         }
         if (refused.Count > 0)
-            log.Warning($"The settings file '{path}' holds values the game cannot take ({string.Join("; ", refused)}); those settings keep their defaults.");
-    }
-
-    private void Damaged(string path, string problem)
-    {
-        var aside = MoveAside(path);
-        log.Error(aside is null
-            ? $"The settings file '{path}' is damaged ({problem}) and could not be moved aside; using the defaults."
-            : $"The settings file '{path}' is damaged ({problem}); moved it to '{aside}' and using the defaults.");
-    }
-
-    private static string? MoveAside(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var target = path + DamagedSuffix + stamp;
-        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
-            target = $"{path}{DamagedSuffix}{stamp}-{n}";
-        try
-        {
-            File.Move(path, target);
-            return target;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+            log.Warning($"The settings file '{FilePath}' holds values the game cannot take ({string.Join("; ", refused)}); those settings keep their defaults.");
+        return null;
     }
 
     private static bool TryDecode(byte[] bytes, out string text)

@@ -156,8 +156,9 @@ public sealed class UserSettingsTests : IDisposable
             settings = Open();
 
         Assert.Equal(70, settings.Volume.Value);
-        var error = Assert.Single(captured);
-        Assert.Contains("could not be read", error.Message);
+        var warning = Assert.Single(captured);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("cannot be read", warning.Message);
         Assert.Equal("volume = 10\n", File.ReadAllText(FilePath));
         Assert.Empty(Directory.GetFiles(directory, "*" + UserSettings.DamagedSuffix + "*"));
     }
@@ -173,11 +174,11 @@ public sealed class UserSettingsTests : IDisposable
         settings.Volume.Value = 10;
         settings.Volume.Value = 20;
         Assert.Equal(20, settings.Volume.Value);
-        Assert.Single(captured, e => e.Level == LogLevel.Error);
+        Assert.Single(captured, e => e.Level == LogLevel.Warning);
 
         File.Delete(blocked);
         settings.Volume.Value = 30;
-        Assert.Single(captured, e => e.Level == LogLevel.Error);
+        Assert.Single(captured, e => e.Level == LogLevel.Warning);
         var reopened = new Sample();
         reopened.Open(Path.Combine(blocked, UserSettings.FileName), log);
         Assert.Equal(30, reopened.Volume.Value);

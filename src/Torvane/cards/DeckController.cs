@@ -175,7 +175,8 @@ public sealed class DeckController : SceneComponent
         }
         shrink.OnComplete(ShowIncoming);
         // A shrink cancelled from outside (its node destroyed under it) never completes.
-        yield return Wait.Until(() => finished || !shrink.IsActive);
+        // At the instant speed the row does not wait: the old card goes at once.
+        yield return Wait.Until(() => finished || !shrink.IsActive).Paced();
         ShowIncoming();
     }
 

@@ -22,8 +22,12 @@ public partial class CharacterScript : SceneComponent, IDamageable
     /// <summary>Name of the built-in floating-number template.</summary>
     public const string DamageLabelResource = "DamageLabel";
 
-    /// <summary>Seconds of real time the per-turn upkeep lasts.</summary>
+    /// <summary>Seconds of game time the per-turn upkeep lasts (so it follows the game speed).</summary>
     public const float UpkeepPause = 0.5f;
+
+    /// <summary>Seconds of unscaled time the upkeep holds at the instant game speed, where every
+    /// other pause of a turn is skipped: long enough to see what the turn did.</summary>
+    public const float InstantUpkeepPause = 0.15f;
 
     /// <summary>Seconds a facing flip lasts.</summary>
     public const float FlipDuration = 0.1f;
@@ -185,7 +189,8 @@ public partial class CharacterScript : SceneComponent, IDamageable
     public bool IsTrapped() => combatBoard.IsTrapped(this);
 
     /// <summary>The per-turn reset: the shield goes, the attack buff goes if an attack has hit
-    /// since the last upkeep; then a pause of <see cref="UpkeepPause"/> s of real time.</summary>
+    /// since the last upkeep; then a pause of <see cref="UpkeepPause"/> s of game time
+    /// (<see cref="InstantUpkeepPause"/> s at the instant speed).</summary>
     public FrameTask UpkeepCharacter() => StartTask(UpkeepRoutine());
 
     /// <summary>Turns the pivot right or left; UP, DOWN (and any other value) keep the facing.</summary>
@@ -222,6 +227,9 @@ public partial class CharacterScript : SceneComponent, IDamageable
         movementConstraint.SetFreePosition(destination, false);
         currentPosition = destination;
         OnMovementStart();
+        // A slide still playing (at the instant speed the turn does not wait for it) ends
+        // where it was going before the next one starts from there.
+        Node.KillTweens(complete: true);
         var slide = Node.TweenPosition(movementConstraint.PositionForGrid(destination), movementSpeed)
             .SetSpeedBased()
             .SetEase(EasingCurve);
@@ -230,7 +238,7 @@ public partial class CharacterScript : SceneComponent, IDamageable
             AudioSource.Clip = WalkAudio;
             AudioSource.Play();
         }
-        yield return slide;
+        yield return Wait.For(slide).Paced();
         if (AudioSource is not null && AudioSource.IsPlaying)
             AudioSource.Stop();
         OnMovementComplete();
@@ -244,6 +252,6 @@ public partial class CharacterScript : SceneComponent, IDamageable
             HasHitAnEnemy = false;
             attackBuff = 0;
         }
-        yield return Wait.ForRealSeconds(UpkeepPause);
+        yield return Wait.ForSeconds(UpkeepPause).Paced(InstantUpkeepPause);
     }
 }

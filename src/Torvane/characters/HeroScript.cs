@@ -117,7 +117,7 @@ public class HeroScript : CharacterScript
     private IEnumerator<Wait> ComboRoutine(int magnitude)
     {
         ComboCounter = comboCounter + magnitude;
-        yield return Wait.NextFrame;
+        yield return Wait.NextFrame.Paced();
     }
 
     private static IEnumerator<Wait> Await(FrameTask task)

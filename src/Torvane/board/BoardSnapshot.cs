@@ -85,10 +85,10 @@ public static class BoardSnapshot
     }
 
     /// <summary>The numbers of one live character.</summary>
-    public static CombatantState Body(CharacterScript character)
+    public static BoardCharacter Body(CharacterScript character)
     {
         ArgumentNullException.ThrowIfNull(character);
-        return new CombatantState
+        return new BoardCharacter
         {
             Position = character.currentPosition,
             CurrentHP = character.CurrentHP,
@@ -102,9 +102,9 @@ public static class BoardSnapshot
         };
     }
 
-    private static void Write(in CombatantState body, CharacterScript character, FieldScript field)
+    private static void Write(in BoardCharacter body, CharacterScript character, FieldScript field)
     {
-        character.RestoreCombat(body.MaxHP, body.CurrentHP, body.Shield, body.AttackBuff, body.DefenseBuff, body.HasHitAnEnemy);
+        character.RestoreState(new CombatantState(body.CurrentHP, body.MaxHP, body.Shield, body.AttackBuff, body.DefenseBuff, body.HasHitAnEnemy));
         character.currentPosition = body.Position;
         character.LastMoveDirection = body.LastMove;
         character.Node.Position = field.PositionForGrid(body.Position);

@@ -27,7 +27,7 @@ public sealed class BoardState : ITileGrid
     /// <summary>True once the exit portal exists; a slide passing over it stops on it.</summary>
     public bool PortalOpen;
 
-    public CombatantState Hero;
+    public BoardCharacter Hero;
 
     /// <summary>Extra cards still owed this turn.</summary>
     public int ComboCounter;
@@ -38,7 +38,7 @@ public sealed class BoardState : ITileGrid
     /// <summary>What the hero does at the start of a turn while no tile beside it is free.</summary>
     public BaseAction? TrappedAction;
 
-    public readonly DeckState Deck = new();
+    public readonly BoardDeck Deck = new();
 
     private EnemyState[] enemies = new EnemyState[8];
     private int enemyCount;

@@ -92,7 +92,7 @@ public partial class FieldScript
         popup.TweenScale(0f, PopDuration);
     }
 
-    /// <summary>Waits <paramref name="delay"/> s of real time, shrinks the node to nothing and destroys it.</summary>
+    /// <summary>Waits <paramref name="delay"/> s of game time, shrinks the node to nothing and destroys it.</summary>
     public FrameTask DestroyNodeAfterDelay(SceneNode deadCharacterNode, float delay)
     {
         ArgumentNullException.ThrowIfNull(deadCharacterNode);
@@ -101,7 +101,7 @@ public partial class FieldScript
 
     private static IEnumerator<Wait> RemoveAfterDelay(SceneNode deadCharacterNode, float delay)
     {
-        yield return Wait.ForRealSeconds(delay);
+        yield return Wait.ForSeconds(delay);
         if (deadCharacterNode.IsDestroyed)
             yield break;
         yield return deadCharacterNode.TweenScale(0f, PopDuration).OnComplete(deadCharacterNode.Destroy);

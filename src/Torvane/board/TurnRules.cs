@@ -137,7 +137,7 @@ public static class TurnRules
 
         private void Upkeep() => CombatRules.Upkeep(ref board.Hero.Shield, ref board.Hero.HasHitAnEnemy, ref board.Hero.AttackBuff);
 
-        private void Move(ref CombatantState body, Direction direction)
+        private void Move(ref BoardCharacter body, Direction direction)
         {
             body.FaceMove(direction);
             body.LastMove = direction;
@@ -154,7 +154,7 @@ public static class TurnRules
             deck.Draw(shuffle);
             if (card is null)
                 return;
-            if (ReferenceEquals(card, DeckState.Unknown))
+            if (ReferenceEquals(card, BoardDeck.Unknown))
             {
                 outcome.CardsUnknown = true;
                 return;
@@ -315,7 +315,7 @@ public static class TurnRules
 
         private bool Exists(int id) => id == HitRecord.HeroId || board.IndexOfEnemy(id) >= 0;
 
-        private ref CombatantState Body(int id) =>
+        private ref BoardCharacter Body(int id) =>
             ref id == HitRecord.HeroId ? ref board.Hero : ref board.Enemy(board.IndexOfEnemy(id)).Body;
     }
 }

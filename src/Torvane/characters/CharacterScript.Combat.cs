@@ -9,13 +9,13 @@ namespace Torvane;
 /// </summary>
 public partial class CharacterScript
 {
-    /// <summary>Seconds of real time an attack animation lasts, once per target.</summary>
+    /// <summary>Seconds of game time an attack animation lasts, once per target.</summary>
     public const float AttackPause = 0.5f;
 
-    /// <summary>Seconds of real time a defence lasts.</summary>
+    /// <summary>Seconds of game time a defence lasts.</summary>
     public const float DefendPause = 0.5f;
 
-    /// <summary>Seconds of real time after a hit that got through the shield.</summary>
+    /// <summary>Seconds of game time after a hit that got through the shield.</summary>
     public const float HitPause = 0.7f;
 
     /// <summary>Plays the attack animation ("RangeAttack" beyond reach 1, else "Attack") and sound.</summary>
@@ -60,7 +60,7 @@ public partial class CharacterScript
         Animator.SetTrigger(range > 1 ? "RangeAttack" : "Attack");
         Animator.SetTrigger("Idle");
         Play(AttackAudio);
-        yield return Wait.ForRealSeconds(AttackPause);
+        yield return Wait.ForSeconds(AttackPause).Paced();
     }
 
     private IEnumerator<Wait> AttackRoutine(int magnitude, int range)
@@ -88,7 +88,7 @@ public partial class CharacterScript
         Animator.SetTrigger("Defend");
         Animator.SetTrigger("Idle");
         Play(DefenseAudio);
-        yield return Wait.ForRealSeconds(DefendPause);
+        yield return Wait.ForSeconds(DefendPause).Paced();
     }
 
     private IEnumerator<Wait> BuffRoutine(BuffType buffType, int buffMagnitude)
@@ -97,14 +97,14 @@ public partial class CharacterScript
         CombatRules.Buff(buffType, buffMagnitude, ref attackBuff, ref defenseBuff, ref MaxHP, ref hitPoints);
         if (buffType == BuffType.MAX_HP_BUFF)
             CurrentHP = hitPoints;
-        yield return Wait.NextFrame;
+        yield return Wait.NextFrame.Paced();
     }
 
     private IEnumerator<Wait> HealRoutine(int magnitude)
     {
         CurrentHP += magnitude;
         var label = SpawnDamageLabel();
-        yield return label.Init(magnitude, true);
+        yield return Wait.For(label.Init(magnitude, true)).Paced();
     }
 
     private IEnumerator<Wait> TakeHit(CharacterScript? source, int damage, bool reflects)
@@ -122,7 +122,7 @@ public partial class CharacterScript
         {
             var label = SpawnDamageLabel();
             Animator.SetTrigger("Damage");
-            yield return label.Init(damageTrampled, false);
+            yield return Wait.For(label.Init(damageTrampled, false)).Paced();
         }
         if (CurrentHP <= 0)
         {
@@ -134,13 +134,14 @@ public partial class CharacterScript
                 AnalyticsParameter.Int("MaxHP", MaxHP),
             ]);
         }
-        yield return Wait.ForRealSeconds(damageTrampled > 0 ? HitPause : 0f);
+        yield return Wait.ForSeconds(damageTrampled > 0 ? HitPause : 0f).Paced();
     }
 
     private DamageLabelView SpawnDamageLabel()
     {
         var label = World!.Instantiate(damageLabelPrefab);
-        label.Node.Position = Node.Position;
+        // The tile rather than the body: at the instant speed the body may still be sliding there.
+        label.Node.Position = movementConstraint is null ? Node.Position : movementConstraint.PositionForGrid(currentPosition);
         return label;
     }
 

@@ -8,7 +8,7 @@ namespace Torvane;
 public struct EnemyState : IEquatable<EnemyState>
 {
     public int Id;
-    public CombatantState Body;
+    public BoardCharacter Body;
     public Direction Announced;
     public EnemyStrategy Strategy;
     public EnemyStrategyState StrategyState;

@@ -51,14 +51,29 @@ public sealed class TurnController : SceneComponent
     protected override void OnStart()
     {
         eventManager = GameServices.GetService<IEventManager>();
-        Loop = StartTask(RunGame());
+        Loop = StartTask(RunGame(upkeepFirst: true));
     }
 
-    private IEnumerator<Wait> RunGame()
+    /// <summary>
+    /// Ends the turn being played, wherever it is, and starts the loop again, waiting for the
+    /// hero's next move. Nothing of the ended turn runs on: its remaining cards and enemies are
+    /// dropped. The first upkeep is skipped, so a state put back before the restart stays as
+    /// it was put.
+    /// </summary>
+    public void Restart()
+    {
+        StopAllTasks();
+        actingEnemies.Clear();
+        WaitingForMove = false;
+        Loop = StartTask(RunGame(upkeepFirst: false));
+    }
+
+    private IEnumerator<Wait> RunGame(bool upkeepFirst)
     {
         while (Hero.MovementCommands is null)
             yield return Wait.NextFrame;
-        yield return Hero.UpkeepCharacter();
+        if (upkeepFirst)
+            yield return Hero.UpkeepCharacter();
         while (true)
         {
             if (Hero.IsDefeated)

@@ -37,7 +37,7 @@ internal static class ModelBoard
         var board = new BoardState();
         foreach (var (x, y) in walls ?? [])
             board.Walls.Set(new GridPosition(x, y), true);
-        board.Hero = new CombatantState { Position = new(hero.x, hero.y), CurrentHP = heroHp, MaxHP = heroHp, Facing = 1 };
+        board.Hero = new BoardCharacter { Position = new(hero.x, hero.y), CurrentHP = heroHp, MaxHP = heroHp, Facing = 1 };
         board.Occupied.Set(board.Hero.Position, true);
         var id = 0;
         foreach (var (x, y, first, hp, blow) in enemies ?? [])
@@ -45,7 +45,7 @@ internal static class ModelBoard
             var state = new EnemyState
             {
                 Id = id++,
-                Body = new CombatantState { Position = new(x, y), CurrentHP = hp, MaxHP = hp, Facing = 1 },
+                Body = new BoardCharacter { Position = new(x, y), CurrentHP = hp, MaxHP = hp, Facing = 1 },
                 Announced = first,
                 Strategy = PatrolStrategy.Instance,
                 Attack = blow ?? Bite2,

@@ -21,7 +21,7 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
     public const int FIELD_HEIGHT = 19;
 
     /// <summary>Longest slide in tiles.</summary>
-    public const int MAX_SLIDE = 13;
+    public const int MAX_SLIDE = BoardRules.MAX_SLIDE;
 
     public const string SkinBundle = "wallbasicmodules";
     public const string SkinAsset = "DefaultSkinConfig";
@@ -161,6 +161,7 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
                 throw new ArgumentOutOfRangeException(nameof(fieldConfig), direction, $"Enemy {i} of room '{fieldConfig.Name}' has no valid first direction.");
             var enemy = Clone(config.enemy);
             enemy.Init(start, this);
+            enemy.Opponent = character;
             enemy.NextDirection = direction;
             SetFreePosition(start, false);
             EnemyInstances.Add(enemy);
@@ -235,27 +236,15 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
 
     public GridPosition MoveTo(GridPosition origin, Direction direction)
     {
-        if (!IsFreePosition(origin.MoveInDirectionAlloc(direction)))
-            return origin;
-        var position = origin;
-        var counter = -1;
-        while (true)
-        {
-            position.MoveInDirectionLocal(direction);
-            counter += 1;
-            if (counter >= MAX_SLIDE)
-                break;
-            if (IsPortal(position))
-                return position;
-            if (!IsFreePosition(position))
-                break;
-        }
-        position.MoveInOppositeDirectionLocal(direction);
-        return position;
+        var grid = this;
+        return BoardRules.MoveTo(ref grid, origin, direction);
     }
 
-    public bool CanMoveInDirection(GridPosition origin, Direction direction) =>
-        IsFreePosition(origin.MoveInDirectionAlloc(direction));
+    public bool CanMoveInDirection(GridPosition origin, Direction direction)
+    {
+        var grid = this;
+        return BoardRules.CanMoveInDirection(ref grid, origin, direction);
+    }
 
     public bool IsWall(GridPosition position) => currentFieldConfig.GetMatrixValue(position.X, position.Y);
 

@@ -7,7 +7,9 @@ namespace Torvane.Engine;
 /// <para>Frame order: advance the clock; run main-thread completions; deliver input; the start
 /// phase (OnStart); the update phase (OnUpdate); frame tasks; tweens; destruction of nodes
 /// destroyed this frame; scene loads and unloads requested this frame, then the destructions
-/// those caused; the UI layout pass; end of input frame.</para>
+/// those caused; the UI layout pass; end of input frame. While the game is paused
+/// (<see cref="GameTime.IsPaused"/>) the frame-task and tween phases are left out, so only
+/// input, the lifecycle calls, scene changes and the UI go on.</para>
 /// </summary>
 public sealed class GameWorld
 {
@@ -73,6 +75,13 @@ public sealed class GameWorld
     /// after the frame in which it was asked.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True while the game is paused (<see cref="GameTime.IsPaused"/>).</summary>
+    public bool IsPaused
+    {
+        get => Time.IsPaused;
+        set => Time.IsPaused = value;
+    }
+
     /// <summary>Asks the host to close the application after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -87,8 +96,11 @@ public sealed class GameWorld
         Input.BeginFrame();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
-        Tasks.Tick();
-        Tweens.Tick();
+        if (!Time.IsPaused)
+        {
+            Tasks.Tick();
+            Tweens.Tick();
+        }
         Lifecycle.RunDestructions();
         Scenes.ApplyPending();
         Lifecycle.RunDestructions();

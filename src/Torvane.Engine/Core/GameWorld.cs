@@ -7,7 +7,9 @@ namespace Torvane.Engine;
 /// <para>Frame order: advance the clock; run main-thread completions; deliver input; the start
 /// phase (OnStart); the update phase (OnUpdate); frame tasks; tweens; destruction of nodes
 /// destroyed this frame; scene loads and unloads requested this frame, then the destructions
-/// those caused; the UI layout pass; end of input frame. A world that failed this frame
+/// those caused; the UI layout pass; end of input frame. While the game is paused
+/// (<see cref="GameTime.IsPaused"/>) the frame-task and tween phases are left out, so only
+/// input, the lifecycle calls, scene changes and the UI go on. A world that failed this frame
 /// (<see cref="Fail"/>) shows its fault screen before the layout pass, so no frame draws what
 /// the failure left half-built.</para>
 /// </summary>
@@ -75,6 +77,13 @@ public sealed partial class GameWorld
     /// after the frame in which it was asked.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True while the game is paused (<see cref="GameTime.IsPaused"/>).</summary>
+    public bool IsPaused
+    {
+        get => Time.IsPaused;
+        set => Time.IsPaused = value;
+    }
+
     /// <summary>Asks the host to close the application after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -90,8 +99,11 @@ public sealed partial class GameWorld
         Input.BeginFrame();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
-        Tasks.Tick();
-        Tweens.Tick();
+        if (!Time.IsPaused)
+        {
+            Tasks.Tick();
+            Tweens.Tick();
+        }
         Lifecycle.RunDestructions();
         Scenes.ApplyPending();
         Lifecycle.RunDestructions();

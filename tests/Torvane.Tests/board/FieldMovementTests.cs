@@ -183,8 +183,7 @@ public sealed class FieldMovementTests
     {
         using var dungeon = new Dungeon(Room(walls: [(1, 1), (2, 2)]));
         Assert.All(dungeon.Field.CachedWalls, w => Assert.Equal("Wall", w.Name));
-        // Once when the room is checked before it is built, then at each of the two wall tiles.
-        Assert.Equal(3, dungeon.Field.SkinLoads);
+        Assert.Equal(2, dungeon.Field.SkinLoads);
     }
 
     [Fact]

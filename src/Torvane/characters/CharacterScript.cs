@@ -66,6 +66,11 @@ public partial class CharacterScript : SceneComponent, IDamageable
     [NotAuthored]
     public GridPosition currentPosition;
 
+    /// <summary>The direction of the character's last move (0 before its first); strategies
+    /// that answer the hero's slides read it.</summary>
+    [NotAuthored]
+    public Direction LastMoveDirection;
+
     /// <summary>The easing of every movement tween.</summary>
     public EasingCurve? EasingCurve;
 
@@ -96,12 +101,16 @@ public partial class CharacterScript : SceneComponent, IDamageable
         get => currentHP;
         set
         {
-            currentHP = Math.Min(value, MaxHP);
+            currentHP = CombatRules.CapHitPoints(value, MaxHP);
             if (HpLabel is not null)
-                HpLabel.Text = $"{currentHP}/{MaxHP}";
+                HpLabel.Text = $"{ShownHP}/{MaxHP}";
             OnChangeHeroHP?.Invoke();
         }
     }
+
+    /// <summary>The hit points as every label shows them: a blow past 0 leaves
+    /// <see cref="CurrentHP"/> below it, but no one reads "-1/36".</summary>
+    public int ShownHP => Math.Max(currentHP, 0);
 
     /// <summary>True once the hit points are at 0 or below.</summary>
     public bool IsDefeated => currentHP <= 0;
@@ -128,6 +137,34 @@ public partial class CharacterScript : SceneComponent, IDamageable
 
     /// <summary>The tile the character occupies.</summary>
     public GridPosition CurrentPosition() => currentPosition;
+
+    /// <summary>Hit points, maximum, shield and buffs as they stand now.</summary>
+    public CombatantState CaptureState() =>
+        new(currentHP, MaxHP, Shield, attackBuff, defenseBuff, HasHitAnEnemy);
+
+    /// <summary>Puts back a state taken with <see cref="CaptureState"/>. The hit points are
+    /// written last, through <see cref="CurrentHP"/>, so the label and its listeners hear of it.</summary>
+    public void RestoreState(in CombatantState state)
+    {
+        MaxHP = state.MaxHP;
+        Shield = state.Shield;
+        attackBuff = state.AttackBuff;
+        defenseBuff = state.DefenseBuff;
+        HasHitAnEnemy = state.HasHitAnEnemy;
+        CurrentHP = state.CurrentHP;
+    }
+
+    /// <summary>Ends whatever the character is doing: its frame tasks (a move, a blow, a hit
+    /// being taken), the tweens on its node and any move waiting in its queue. Hit points,
+    /// buffs and the tile are left alone.</summary>
+    public virtual void StopActing()
+    {
+        StopAllTasks();
+        Node.KillTweens();
+        MovementCommands?.Clear();
+        if (AudioSource is not null && AudioSource.IsPlaying)
+            AudioSource.Stop();
+    }
 
     /// <summary>Hook after a move's tween: fires "Idle".</summary>
     public virtual void OnMovementComplete() => Animator.SetTrigger("Idle");
@@ -190,6 +227,7 @@ public partial class CharacterScript : SceneComponent, IDamageable
     private IEnumerator<Wait> MoveRoutine(MovementCommand command)
     {
         Flip(command.Direction);
+        LastMoveDirection = command.Direction;
         var destination = movementConstraint.MoveTo(currentPosition, command.Direction);
         movementConstraint.SetFreePosition(currentPosition, true);
         movementConstraint.SetFreePosition(destination, false);
@@ -214,12 +252,7 @@ public partial class CharacterScript : SceneComponent, IDamageable
 
     private IEnumerator<Wait> UpkeepRoutine()
     {
-        Shield = 0;
-        if (HasHitAnEnemy)
-        {
-            HasHitAnEnemy = false;
-            attackBuff = 0;
-        }
+        CombatRules.Upkeep(ref Shield, ref HasHitAnEnemy, ref attackBuff);
         yield return Wait.ForSeconds(UpkeepPause).Paced(InstantUpkeepPause);
     }
 }

@@ -15,10 +15,10 @@ public sealed class CharacterMovementTests
     }
 
     [Theory]
-    [InlineData(15, 0, 10)]
-    [InlineData(-3, -3, 10)]
-    [InlineData(10, 10, 10)]
-    public void HitPointsAreCappedAboveOnlyAndEveryWriteIsAnnounced(int written, int stored, int max)
+    [InlineData(15, 0, 10, "10/10")]
+    [InlineData(-3, -3, 10, "0/10")] // the value goes below 0, its label never does ("-1/36" showed behind the defeat screen)
+    [InlineData(10, 10, 10, "10/10")]
+    public void HitPointsAreCappedAboveOnlyAndEveryWriteIsAnnounced(int written, int stored, int max, string shown)
     {
         using var dungeon = new Dungeon(Room());
         var hero = dungeon.Hero;
@@ -30,7 +30,7 @@ public sealed class CharacterMovementTests
         hero.CurrentHP = written;
 
         Assert.Equal(written > max ? max : stored, hero.CurrentHP);
-        Assert.Equal($"{hero.CurrentHP}/{max}", hero.HpLabel.Text);
+        Assert.Equal(shown, hero.HpLabel.Text);
         Assert.Equal(2, calls);
         hero.HpLabel = null;
         hero.CurrentHP = 1;

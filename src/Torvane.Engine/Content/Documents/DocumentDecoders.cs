@@ -2,7 +2,7 @@ namespace Torvane.Engine.Content;
 
 /// <summary>
 /// The decoders of the content build's entry kinds: "record", "template" and "scene" payloads
-/// are documents (<see cref="DocumentCodec"/>) bound by reflection; "sprite" and "clip"
+/// are documents (<see cref="DocumentCodec"/>) bound by <see cref="DocumentBinder"/>; "sprite" and "clip"
 /// payloads are pixels and samples (<see cref="SpritePayload"/>, <see cref="ClipPayload"/>).
 /// </summary>
 public static class ContentDecoders

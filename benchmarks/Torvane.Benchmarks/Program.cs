@@ -1,12 +1,13 @@
 using BenchmarkDotNet.Running;
 using Torvane.Benchmarks;
 
-// --side-by-side [rounds] [frames]: the backend's engine-against-bare submit ratio in thread CPU
-// time (run under xvfb-run). --collect-loop: the render queue's collection for eight seconds, to
+// --frame-cost [options]: the shipped game's frame and start-up against a bare Raylib-cs
+// program, whole processes side by side (see FrameCost/FrameCost.cs; run under xvfb-run).
+// --collect-loop: the render queue's collection for eight seconds, to
 // run under a sampling profiler (perf, with DOTNET_PerfMapEnabled=1 and
 // DOTNET_EnableWriteXorExecute=0). Anything else goes to BenchmarkDotNet.
-if (args.Length > 0 && args[0] == "--side-by-side")
-    return SideBySide.Run(args.Length > 1 ? int.Parse(args[1]) : 41, args.Length > 2 ? int.Parse(args[2]) : 50);
+if (args.Length > 0 && args[0] == "--frame-cost")
+    return FrameCost.Run(args);
 if (args.Length > 0 && args[0] == "--collect-loop")
 {
     var queue = new RenderQueueBenchmarks();

@@ -12,6 +12,8 @@ public sealed class DesktopOptions
         Usage: Torvane.Desktop [options]
           --screenshot PATH   after the last frame, save the picture to PATH (a .png) and exit
           --frames N          run N frames on a fixed 1/60 s clock, then exit 0
+          --frame-record PATH after the last frame, write its textured quads to PATH
+                              (for the frame-cost benchmark)
           --dev               development build (testing tools); Debug builds always are
           --seed S            seed of the game's random source
           --scene NAME        start in scene NAME instead of the game's first scene
@@ -28,6 +30,7 @@ public sealed class DesktopOptions
     [
         new("--screenshot", "PATH", static (o, v) => o.ScreenshotPath = ParsePng(v)),
         new("--frames", "N", static (o, v) => o.Frames = ParseInt("--frames", v, min: 1)),
+        new("--frame-record", "PATH", static (o, v) => o.FrameRecordPath = ParsePath("--frame-record", v)),
         new("--dev", null, static (o, _) => o.Development = true),
         new("--seed", "S", static (o, v) => o.Seed = ParseInt("--seed", v, min: int.MinValue)),
         new("--scene", "NAME", static (o, v) => o.Scene = v),
@@ -43,6 +46,9 @@ public sealed class DesktopOptions
 
     /// <summary>Frames to run before exiting; a screenshot alone runs 1.</summary>
     public int? Frames { get; private set; }
+
+    /// <summary>Where the last frame's quads are written (see <see cref="Backend.Raylib.FrameRecord"/>).</summary>
+    public string? FrameRecordPath { get; private set; }
 
     public bool Development { get; private set; }
 
@@ -96,7 +102,7 @@ public sealed class DesktopOptions
                 throw new FormatException($"Option {flag.Name} takes no value.");
             flag.Apply(options, value!);
         }
-        if (options.ScreenshotPath is not null && options.Frames is null)
+        if ((options.ScreenshotPath is not null || options.FrameRecordPath is not null) && options.Frames is null)
             options.Frames = 1;
         return options;
     }

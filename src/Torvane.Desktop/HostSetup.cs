@@ -34,7 +34,7 @@ internal static class HostSetup
             Frames = frames,
             FixedClock = player is not null,
             ScreenshotPath = options.ScreenshotPath,
-            Verbose = development,
+            FrameRecordPath = options.FrameRecordPath,
             InputSources = sources,
             FrameObservers = observers,
         };

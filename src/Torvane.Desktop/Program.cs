@@ -1,6 +1,6 @@
 using Torvane.Backend.Raylib;
 using Torvane.Desktop;
-using Torvane.Desktop.Autoplay;
+using Torvane.Autoplay;
 using Torvane.Desktop.Scripting;
 using Torvane.Engine;
 
@@ -31,7 +31,7 @@ catch (FormatException exception)
     return 2;
 }
 if (options.Autoplay)
-    return AutoplayCommand.Run(options, Console.Out);
+    return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs), Console.Out);
 
 var development = options.Development || BuildInfo.IsDebug;
 var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });

@@ -22,6 +22,7 @@ public sealed class DesktopOptionsTests
     public void A_screenshot_alone_runs_one_frame_and_nothing_given_runs_until_closed()
     {
         Assert.Equal(1, DesktopOptions.Parse(["--screenshot", "a.PNG"]).Frames);
+        Assert.Equal((1, "f.tvfr"), (DesktopOptions.Parse(["--frame-record", "f.tvfr"]).Frames, DesktopOptions.Parse(["--frame-record", "f.tvfr"]).FrameRecordPath));
         var plain = DesktopOptions.Parse([]);
         Assert.Null(plain.Frames);
         Assert.Null(plain.ScreenshotPath);
@@ -49,6 +50,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--dev=yes")]
     [InlineData("--input-script")]
     [InlineData("--input-script=")]
+    [InlineData("--frame-record")]
     public void Bad_command_lines_are_refused(params string[] args) =>
         Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
 

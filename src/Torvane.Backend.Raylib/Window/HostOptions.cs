@@ -21,6 +21,10 @@ public sealed class HostOptions
     /// <summary>With <see cref="Frames"/>: the PNG written after the last frame is drawn.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>With <see cref="Frames"/>: where the last frame's textured quads are written
+    /// (see <see cref="FrameRecord"/>), for the frame-cost benchmark's bare program.</summary>
+    public string? FrameRecordPath { get; set; }
+
     /// <summary>Seconds each frame of a counted run (or of a run on <see cref="FixedClock"/>) lasts.</summary>
     public float FixedDelta { get; set; } = 1f / 60f;
 
@@ -37,10 +41,6 @@ public sealed class HostOptions
 
     /// <summary>Waits for the display's refresh between frames.</summary>
     public bool VSync { get; set; } = true;
-
-    /// <summary>Passes the window library's own warnings to the console and reports start-up
-    /// timing (development builds).</summary>
-    public bool Verbose { get; set; }
 
     /// <summary>Where F12 writes its pictures; the "Screenshots" folder of the user's data
     /// directory when null.</summary>

@@ -120,14 +120,15 @@ public sealed class RaylibHost : IDisposable
             var last = (counted && FrameCount >= options.Frames) || world.QuitRequested;
             if (last && options.ScreenshotPath is { } path && !Screenshots.Capture(path, content, world.Log))
                 exitCode = 1;
+            if (last && options.FrameRecordPath is { } recordPath && !WriteFrameRecord(recordPath, windowWidth, windowHeight))
+                exitCode = 1;
             if (Rl.IsKeyPressed(KeyboardKey.F12))
                 TakeScreenshot(content);
             Rl.EndDrawing();
 
             if (FrameCount == 1)
             {
-                if (options.Verbose)
-                    ReportFirstFrame();
+                ReportFirstFrame();
                 // Sound is not needed for the first picture, so the device opens after it.
                 if (options.Audio)
                     audio = RaylibAudioDevice.Open(world.Audio, world.Log);
@@ -153,6 +154,7 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeHeap.KeepBlocksForReuse();
 
         // NOTE: the window library saves its own F12 picture into the working directory it saw
         // when the window opened; pointing that at a private folder keeps the user's directory
@@ -241,7 +243,7 @@ public sealed class RaylibHost : IDisposable
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            world.Log.Error($"Screenshot folder could not be made: {exception.Message}");
+            world.Log.Warning($"Screenshot folder could not be made: {exception.Message}");
             return;
         }
         if (Screenshots.Capture(path, content, world.Log))
@@ -249,11 +251,27 @@ public sealed class RaylibHost : IDisposable
         ClearCaptureFolder();
     }
 
+    private bool WriteFrameRecord(string path, int windowWidth, int windowHeight)
+    {
+        try
+        {
+            using var file = File.Create(path);
+            FrameRecord.Write(file, renderer!.Composer, windowWidth, windowHeight);
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"The frame record '{path}' could not be written: {exception.Message}");
+            return false;
+        }
+    }
+
     private void ReportFirstFrame()
     {
-        var started = Process.GetCurrentProcess().StartTime;
-        var elapsed = DateTime.Now - started;
-        world.Log.Info($"First frame presented {elapsed.TotalMilliseconds:0} ms after the process started.");
+        // The clock time lets a program that started this one measure from its own start.
+        var now = DateTime.UtcNow;
+        var elapsed = now - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        world.Log.Info($"First frame presented {elapsed.TotalMilliseconds:0} ms after the process started ({now:O}).");
     }
 
     private void ClearCaptureFolder()

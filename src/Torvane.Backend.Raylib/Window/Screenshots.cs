@@ -23,22 +23,12 @@ public static class Screenshots
     }
 
     /// <summary>Writes what has been drawn so far this frame, within <paramref name="content"/>,
-    /// to <paramref name="path"/> (a PNG; the folder is created). Call it before the frame is
-    /// presented. False, with an error in the log, if the file could not be written.</summary>
+    /// to <paramref name="path"/> (a PNG; the folder is created), atomically and only over an
+    /// ordinary file (<see cref="AtomicFile"/>). Call it before the frame is presented. False,
+    /// with a warning in the log, if the file could not be written; the game goes on.</summary>
     public static bool Capture(string path, PixelRect content, Log log)
     {
-        try
-        {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(directory))
-                Directory.CreateDirectory(directory);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Screenshot '{path}' could not be written: {exception.Message}");
-            return false;
-        }
-
+        byte[]? png;
         // What is still batched must reach the frame before it is read back.
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
@@ -47,16 +37,46 @@ public static class Screenshots
             var crop = new Rectangle(content.X, content.Y, content.Width, content.Height);
             if (crop.X != 0 || crop.Y != 0 || content.Width != image.Width || content.Height != image.Height)
                 Rl.ImageCrop(ref image, crop);
-            if (!Rl.ExportImage(image, Path.GetFullPath(path)))
-            {
-                log.Error($"Screenshot '{path}' could not be written.");
-                return false;
-            }
+            png = EncodePng(image);
         }
         finally
         {
             Rl.UnloadImage(image);
         }
-        return true;
+        if (png is null)
+        {
+            log.Warning($"Screenshot '{path}' could not be written: the picture could not be encoded.");
+            return false;
+        }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            AtomicFile.Write(full, png, $"{full}.{Environment.ProcessId}.tmp");
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"Screenshot '{path}' could not be written: {exception.Message}");
+            return false;
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        var size = 0;
+        var type = ".png"u8;
+        byte* data;
+        fixed (byte* fileType = type)
+            data = Rl.ExportImageToMemory(image, (sbyte*)fileType, &size);
+        if (data is null)
+            return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Rl.MemFree(data);
+        }
     }
 }

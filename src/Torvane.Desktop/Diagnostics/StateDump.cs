@@ -58,6 +58,12 @@ public sealed record StateDump
     /// <summary>Title of the reward card picked so far, if any.</summary>
     public string? RewardChosen { get; init; }
 
+    /// <summary>How many times the run has tried a room again (TRY AGAIN).</summary>
+    public int? Retries { get; init; }
+
+    /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
+    public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
+
     public static StateDump Capture(GameWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -93,6 +99,8 @@ public sealed record StateDump
             Popups = popups,
             RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
             RewardChosen = win?.Chosen?.Title,
+            Retries = scenes.FindFirstActive<RoomRetry>()?.Retries,
+            Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
 
@@ -145,6 +153,11 @@ public sealed record StateDump
             WriteStrings(json, "popups", Popups);
             WriteStrings(json, "rewardOffer", RewardOffer);
             WriteString(json, "rewardChosen", RewardChosen);
+            WriteNumber(json, "retries", Retries);
+            json.WriteStartObject("settings");
+            foreach (var (key, value) in Settings)
+                json.WriteString(key, value);
+            json.WriteEndObject();
             json.WriteEndObject();
         }
         return buffer.ToArray();

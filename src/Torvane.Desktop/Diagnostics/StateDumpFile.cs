@@ -7,7 +7,7 @@ namespace Torvane.Desktop.Diagnostics;
 public static class StateDumpFile
 {
     /// <summary>Writes <paramref name="dump"/> to <paramref name="path"/> (its folder is made).
-    /// False, with an error in the log, when it cannot be written.</summary>
+    /// False, with a warning in the log, when it cannot be written (also when something other than an ordinary file is in its place).</summary>
     public static bool Write(string path, StateDump dump, Log log)
     {
         ArgumentNullException.ThrowIfNull(dump);
@@ -20,7 +20,7 @@ public static class StateDumpFile
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"State dump '{path}' could not be written: {exception.Message}");
+            log.Warning($"State dump '{path}' could not be written: {exception.Message}");
             return false;
         }
     }

@@ -7,7 +7,7 @@ namespace Torvane.Engine;
 /// <summary>
 /// Appends one JSON line per event to a file: <c>{"event":name,"time":ISO-8601 UTC,
 /// "params":[{"name":…,"type":"int"|"float"|"string","value":…},…]}</c> (a float that is not
-/// finite is written as a string). A failed write never reaches the game: the first one is logged as a
+/// finite is written as a string). Only an ordinary file is appended to. A failed write never reaches the game: the first one is logged as a
 /// warning and later ones are dropped quietly until a write succeeds again.
 /// </summary>
 public sealed class FileAnalyticsRecorder : IAnalyticsSink
@@ -84,6 +84,10 @@ public sealed class FileAnalyticsRecorder : IAnalyticsSink
             var directory = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(directory))
                 Directory.CreateDirectory(directory);
+            // Appending to a pipe would block the game until someone reads it.
+            var kind = FileProbe.KindOf(path);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+                throw new IOException($"'{path}' is {FileProbe.Describe(kind)}");
             File.AppendAllText(path, line + "\n", Encoding.UTF8);
             failing = false;
         }

@@ -7,7 +7,9 @@ namespace Torvane.Engine;
 /// <para>Frame order: advance the clock; run main-thread completions; deliver input; the start
 /// phase (OnStart); the update phase (OnUpdate); frame tasks; tweens; destruction of nodes
 /// destroyed this frame; scene loads and unloads requested this frame, then the destructions
-/// those caused; the UI layout pass; end of input frame.</para>
+/// those caused; the UI layout pass; end of input frame. While the game is paused
+/// (<see cref="GameTime.IsPaused"/>) the frame-task and tween phases are left out, so only
+/// input, the lifecycle calls, scene changes and the UI go on.</para>
 /// </summary>
 public sealed class GameWorld
 {
@@ -55,6 +57,10 @@ public sealed class GameWorld
 
     public AudioSystem Audio { get; }
 
+    /// <summary>The player's settings. A new world has none; the game puts its own in (kept in
+    /// a file by the host, or in memory for tests and tools).</summary>
+    public UserSettings UserSettings { get; set; } = new();
+
     /// <summary>Persistent integers by key; null until the host opens a store.</summary>
     public KeyValueStore? Store { get; set; }
 
@@ -68,6 +74,13 @@ public sealed class GameWorld
     /// <summary>True once the game asked to close (the menu's Quit); the host ends its loop
     /// after the frame in which it was asked.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>True while the game is paused (<see cref="GameTime.IsPaused"/>).</summary>
+    public bool IsPaused
+    {
+        get => Time.IsPaused;
+        set => Time.IsPaused = value;
+    }
 
     /// <summary>Asks the host to close the application after this frame.</summary>
     public void Quit() => QuitRequested = true;
@@ -83,8 +96,11 @@ public sealed class GameWorld
         Input.BeginFrame();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
-        Tasks.Tick();
-        Tweens.Tick();
+        if (!Time.IsPaused)
+        {
+            Tasks.Tick();
+            Tweens.Tick();
+        }
         Lifecycle.RunDestructions();
         Scenes.ApplyPending();
         Lifecycle.RunDestructions();

@@ -12,7 +12,8 @@ public sealed class Log
     /// <summary>The process-wide log.</summary>
     public static Log Shared { get; } = new();
 
-    /// <summary>Where lines are echoed; the console's error stream by default, null for none.</summary>
+    /// <summary>Where lines are echoed; the console's error stream by default, null for none.
+    /// A writer that fails is dropped.</summary>
     public TextWriter? Writer { get; set; } = Console.Error;
 
     /// <summary>Lines below this level are dropped.</summary>
@@ -39,12 +40,21 @@ public sealed class Log
         lock (gate)
         {
             capture?.Add(entry);
-            Writer?.WriteLine(level switch
+            try
             {
-                LogLevel.Warning => "[warning] " + message,
-                LogLevel.Error => "[error] " + message,
-                _ => "[info] " + message,
-            });
+                Writer?.WriteLine(level switch
+                {
+                    LogLevel.Warning => "[warning] " + message,
+                    LogLevel.Error => "[error] " + message,
+                    _ => "[info] " + message,
+                });
+            }
+            catch (IOException)
+            {
+                // NOTE: a console that cannot be written (a full disk behind a redirection) is
+                // dropped; logging must never fail the code that logs, and there is no one left to tell.
+                Writer = null;
+            }
         }
         Written?.Invoke(entry);
     }

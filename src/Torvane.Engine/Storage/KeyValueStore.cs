@@ -5,17 +5,20 @@ namespace Torvane.Engine;
 
 /// <summary>
 /// Persistent integers by string key, kept in one file (by default
-/// <see cref="FileName"/> in <see cref="UserDataPaths.Root"/>).
+/// <see cref="FileName"/> in <see cref="UserDataPaths.Root"/>), read and written through a
+/// <see cref="SavedFile"/>, which decides what happens to a damaged file, one that cannot be
+/// read, or something other than a file in its place.
 /// <para>Writing: every change is saved at once unless <see cref="AutoSave"/> is off, in which
-/// case <see cref="Save"/> writes. A save writes the whole store to a temporary file beside the
-/// store, flushes it to disk and then renames it over the store, so a crash at any point leaves
-/// either the old file or the new one, never a mix. A save that fails is logged; the values stay
-/// in memory and the old file stays as it was.</para>
+/// case <see cref="Save"/> writes. A save replaces the file atomically, so a crash at any point
+/// leaves either the old file or the new one, never a mix. A save that fails is one warning;
+/// the values stay in memory and the old file stays as it was.</para>
 /// <para>Reading: a missing file is an empty store. A leftover temporary file (a crash during a
 /// save) is discarded, unless the store file itself is missing and the temporary file is whole,
-/// in which case it becomes the store. A file that cannot be read or parsed is logged, renamed
-/// aside with a timestamp suffix, and the store starts empty. Opening never throws for the
-/// file's sake.</para>
+/// in which case it becomes the store. A file that parses badly is damaged: it is renamed aside
+/// with a timestamp suffix and the store starts empty. A file that cannot be read (no
+/// permission), a directory or a special file in its place is kept as it is with a warning, and
+/// the store runs without saving (<see cref="CanSave"/> is false). Opening never throws and never
+/// blocks for the file's sake.</para>
 /// <para>Format: ASCII text; a header line, one <c>key=value</c> line per entry in ordinal key
 /// order, and an <c>end N</c> line with the number of entries, so a truncated file is noticed.
 /// In keys, every character outside printable ASCII, and <c>\</c> and <c>=</c>, is written as
@@ -26,32 +29,48 @@ public sealed class KeyValueStore
     public const string FileName = "preferences.txt";
 
     /// <summary>Suffix of the temporary file a save writes beside the store.</summary>
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = SavedFile.TempSuffix;
 
-    /// <summary>Files that could not be read are renamed to the store's name plus this plus a timestamp.</summary>
-    public const string CorruptSuffix = ".corrupt-";
+    /// <summary>Damaged files are renamed to the store's name plus this plus a timestamp.</summary>
+    public const string CorruptSuffix = SavedFile.CorruptSuffix;
 
     private const string Header = "torvane-store 1";
     private const string Footer = "end ";
-    private const long MaxFileBytes = 16 * 1024 * 1024;
 
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
-    private readonly Log log;
+    private readonly SavedFile file;
     private readonly object gate = new();
 
     /// <summary>Opens (or starts) the store kept in the file at <paramref name="path"/>.</summary>
-    public KeyValueStore(string path, Log? log = null)
+    /// <param name="openForReading">How the file is opened for reading (see
+    /// <see cref="SavedFile.OpenForReading"/>); a plain read when null.</param>
+    public KeyValueStore(string path, Log? log = null, Func<string, Stream>? openForReading = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        FilePath = Path.GetFullPath(path);
-        this.log = log ?? Log.Shared;
-        Load();
+        file = openForReading is null
+            ? new SavedFile(path, "saved values", log ?? Log.Shared)
+            : new SavedFile(path, "saved values", log ?? Log.Shared) { OpenForReading = openForReading };
+        lock (gate)
+        {
+            if (!file.Load(bytes => ReadText(bytes) is { } text ? TryParse(text, values) : "it is not a text file"))
+                values.Clear();
+        }
     }
 
     /// <summary>Opens the store in the user's data directory.</summary>
     public static KeyValueStore OpenDefault(Log? log = null) => new(Path.Combine(UserDataPaths.Root, FileName), log);
 
-    public string FilePath { get; }
+    public string FilePath => file.Path;
+
+    /// <summary>What opening found in the file.</summary>
+    public SavedFileState State => file.State;
+
+    /// <summary>False when the file was kept unread (see the type's summary): the values live in
+    /// memory only.</summary>
+    public bool CanSave => file.CanSave;
+
+    /// <summary>Why nothing is saved, or null while saving works.</summary>
+    public string? CannotSaveReason => file.CannotSaveReason;
 
     /// <summary>When true (the default) every change is saved at once.</summary>
     public bool AutoSave { get; set; } = true;
@@ -129,23 +148,16 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>Writes the store to its file atomically. Returns false (and logs) if it could not.</summary>
+    /// <summary>Writes the store to its file atomically. Returns false when it could not (the
+    /// first failure in a row is logged) or when saving is off (<see cref="CanSave"/>).</summary>
     public bool Save()
     {
         lock (gate)
         {
-            var temp = FilePath + TempSuffix;
-            try
-            {
-                AtomicFile.Write(FilePath, Encoding.ASCII.GetBytes(Serialize(values)), temp);
-                HasUnsavedChanges = false;
-                return true;
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-            {
-                log.Error($"Could not save the key-value store to '{FilePath}': {exception.Message}");
+            if (!file.Save(Encoding.ASCII.GetBytes(Serialize(values))))
                 return false;
-            }
+            HasUnsavedChanges = false;
+            return true;
         }
     }
 
@@ -156,90 +168,9 @@ public sealed class KeyValueStore
             Save();
     }
 
-    private void Load()
-    {
-        var temp = FilePath + TempSuffix;
-        try
-        {
-            if (File.Exists(temp))
-                RecoverTemp(temp);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Could not clear the unfinished save '{temp}': {exception.Message}");
-        }
-
-        if (!File.Exists(FilePath))
-            return;
-        string? problem;
-        try
-        {
-            problem = ReadText(FilePath) is { } text ? TryParse(text, values) : "it is not a text file";
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or System.Security.SecurityException)
-        {
-            problem = "it could not be read: " + exception.Message;
-        }
-        if (problem is null)
-            return;
-        values.Clear();
-        var aside = MoveAside();
-        log.Error(aside is null
-            ? $"The key-value store '{FilePath}' is unusable ({problem}) and could not be moved aside; starting empty."
-            : $"The key-value store '{FilePath}' is unusable ({problem}); moved it to '{aside}' and starting empty.");
-    }
-
-    private void RecoverTemp(string temp)
-    {
-        if (!File.Exists(FilePath))
-        {
-            string? problem;
-            try
-            {
-                problem = ReadText(temp) is { } text
-                    ? TryParse(text, new Dictionary<string, int>(StringComparer.Ordinal))
-                    : "it is not a text file";
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                problem = exception.Message;
-            }
-            if (problem is null)
-            {
-                File.Move(temp, FilePath);
-                log.Warning($"Recovered the key-value store from the finished save '{temp}'.");
-                return;
-            }
-        }
-        File.Delete(temp);
-        log.Warning($"Discarded the unfinished save '{temp}' of the key-value store.");
-    }
-
-    private string? MoveAside()
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = FilePath + CorruptSuffix + stamp;
-        for (var n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = FilePath + CorruptSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(FilePath, target);
-            return target;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>The file's text, or null when it is not ASCII (so not a store file).</summary>
-    private static string? ReadText(string path)
+    private static string? ReadText(byte[] bytes)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileBytes)
-            throw new IOException($"it is larger than {MaxFileBytes} bytes");
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
         foreach (var b in bytes)
         {
             if (b > 0x7F)

@@ -13,9 +13,13 @@ namespace Torvane.Engine;
 /// <item><see cref="Wait.NextFrame"/> (and <c>default</c>) resumes in the next frame.</item>
 /// <item><see cref="Wait.ForSeconds"/> resumes in the first frame whose game time has gone at least
 /// the given seconds past the time of the yield; game time follows
-/// <see cref="GameTime.TimeScale"/>. <see cref="Wait.ForRealSeconds"/> does the same on real
-/// time, which the time scale does not affect. A zero or negative wait resumes in the next frame,
-/// like <see cref="Wait.NextFrame"/>; an infinite one never does; NaN is refused.</item>
+/// <see cref="GameTime.TimeScale"/> and the game speed. <see cref="Wait.ForRealSeconds"/> does the
+/// same on unscaled time (real time while not paused), which neither affects. A zero or negative
+/// wait resumes in the next frame, like <see cref="Wait.NextFrame"/>; an infinite one never does;
+/// NaN is refused.</item>
+/// <item>A paced wait (<see cref="Wait.Paced"/>) at the instant game speed goes on within the same
+/// step, or after its instant seconds of unscaled time; at other speeds it is the wait it wraps.</item>
+/// <item>While the game is paused no task takes a step, and no wait's time runs.</item>
 /// <item><see cref="Wait.Until"/> reads its predicate once a frame from the next frame on and
 /// resumes in the first frame it holds. A <see cref="FrameWait"/> is the same with
 /// <see cref="FrameWait.keepWaiting"/> read as false.</item>
@@ -46,6 +50,7 @@ public sealed class FrameTask
     private Stack<IEnumerator<Wait>>? outer;
     private Wait wait;
     private double waitUntil;
+    private bool instantHold;
     private List<Action<FrameTask>>? ended;
     private string? name;
     private bool stepping;
@@ -152,6 +157,15 @@ public sealed class FrameTask
                 }
 
                 wait = routine.Current;
+                instantHold = false;
+                if (wait.IsPaced && time.IsInstant)
+                {
+                    if (wait.InstantSeconds <= 0f)
+                        continue;
+                    instantHold = true;
+                    waitUntil = time.UnscaledTime + wait.InstantSeconds;
+                    return;
+                }
                 switch (wait.Kind)
                 {
                     case WaitKind.Routine:
@@ -172,7 +186,7 @@ public sealed class FrameTask
                         waitUntil = time.Time + wait.Seconds;
                         return;
                     case WaitKind.RealSeconds:
-                        waitUntil = time.RealTime + wait.Seconds;
+                        waitUntil = time.UnscaledTime + wait.Seconds;
                         return;
                     default:
                         return;
@@ -189,13 +203,17 @@ public sealed class FrameTask
     /// for waits on other tasks.</summary>
     internal bool IsReady(GameTime time)
     {
+        if (instantHold)
+            return time.UnscaledTime >= waitUntil - TimeTolerance;
+        if (wait.IsPaced && time.IsInstant)
+            return true;
         try
         {
             return wait.Kind switch
             {
                 WaitKind.NextFrame => true,
                 WaitKind.GameSeconds => time.Time >= waitUntil - TimeTolerance,
-                WaitKind.RealSeconds => time.RealTime >= waitUntil - TimeTolerance,
+                WaitKind.RealSeconds => time.UnscaledTime >= waitUntil - TimeTolerance,
                 WaitKind.Until => ((Func<bool>)wait.Target!)(),
                 WaitKind.Task => ((FrameTask)wait.Target!).IsDone,
                 WaitKind.Object => !((FrameWait)wait.Target!).keepWaiting,

@@ -12,11 +12,33 @@ public readonly struct Wait
     public float Seconds { get; }
     public object? Target { get; }
 
-    private Wait(WaitKind kind, float seconds, object? target)
+    /// <summary>True for a wait made with <see cref="Paced"/>.</summary>
+    public bool IsPaced { get; }
+
+    /// <summary>Seconds of unscaled time a paced wait lasts at the instant speed.</summary>
+    public float InstantSeconds { get; }
+
+    private Wait(WaitKind kind, float seconds, object? target, bool paced = false, float instantSeconds = 0f)
     {
         Kind = kind;
         Seconds = seconds;
         Target = target;
+        IsPaced = paced;
+        InstantSeconds = instantSeconds;
+    }
+
+    /// <summary>This wait as a step of the game's pace (a pause or an animation of a turn): at
+    /// the speeds 1× to 3× it waits as it would; at <see cref="GameSpeed.Instant"/> it lasts
+    /// <paramref name="instantSeconds"/> of unscaled time, and with 0 (the default) none at all:
+    /// the task goes on within the same step and what it waited for (an animation, another task)
+    /// plays on by itself. A paced wait that began at another speed ends as soon as the speed is
+    /// set to instant. Running a routine inline is never skipped.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="instantSeconds"/> is negative or not finite.</exception>
+    public Wait Paced(float instantSeconds = 0f)
+    {
+        if (!float.IsFinite(instantSeconds) || instantSeconds < 0f)
+            throw new ArgumentOutOfRangeException(nameof(instantSeconds), instantSeconds, "An instant hold lasts a finite, non-negative time.");
+        return Kind == WaitKind.Routine ? this : new Wait(Kind, Seconds, Target, paced: true, instantSeconds);
     }
 
     /// <summary>Resume next frame.</summary>
@@ -27,8 +49,9 @@ public readonly struct Wait
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="seconds"/> is NaN.</exception>
     public static Wait ForSeconds(float seconds) => new(WaitKind.GameSeconds, Checked(seconds), null);
 
-    /// <summary>Resume once <paramref name="seconds"/> of real time have passed, whatever the time
-    /// scale. Zero or less resumes next frame.</summary>
+    /// <summary>Resume once <paramref name="seconds"/> of real time have passed while the game
+    /// was not paused (unscaled time: the time scale and game speed do not change it). Zero or
+    /// less resumes next frame.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="seconds"/> is NaN.</exception>
     public static Wait ForRealSeconds(float seconds) => new(WaitKind.RealSeconds, Checked(seconds), null);
 
@@ -61,9 +84,9 @@ public readonly struct Wait
 
     public static implicit operator Wait(FrameWait wait) => For(wait);
 
-    public override string ToString() => Kind switch
+    public override string ToString() => (Kind switch
     {
         WaitKind.GameSeconds or WaitKind.RealSeconds => $"{Kind}({Seconds})",
         _ => Kind.ToString(),
-    };
+    }) + (IsPaced ? " paced" : "");
 }

@@ -6,7 +6,7 @@ public enum WaitKind
     NextFrame = 0,
     /// <summary>Resume once the given seconds of game time have passed.</summary>
     GameSeconds,
-    /// <summary>Resume once the given seconds of real time have passed.</summary>
+    /// <summary>Resume once the given seconds of unscaled time (real time while not paused) have passed.</summary>
     RealSeconds,
     /// <summary>Resume on the first frame the predicate holds.</summary>
     Until,

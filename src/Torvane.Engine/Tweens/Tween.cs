@@ -95,7 +95,8 @@ public class Tween : FrameWait
     /// that frame times that do not add up exactly in binary do not cost an extra frame.</summary>
     internal const double EndTolerance = 1e-5;
 
-    /// <summary>When true the tween advances on real time, unaffected by the time scale.</summary>
+    /// <summary>When true the tween advances on unscaled time: the time scale and the game speed
+    /// do not affect it, a pause stops it.</summary>
     public bool IgnoresTimeScale { get; private set; }
 
     /// <summary>The sequence this tween was put into, if any; the sequence then drives it.</summary>

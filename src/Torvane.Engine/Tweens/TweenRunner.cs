@@ -4,8 +4,9 @@ namespace Torvane.Engine;
 
 /// <summary>
 /// Runs the tweens of one world. <see cref="GameWorld.RunFrame"/> calls <see cref="Tick"/> once a
-/// frame, after the frame tasks; each active tween advances by the frame's game time (or real
-/// time, if it ignores the time scale), in the order the tweens were made. Completion callbacks
+/// frame, after the frame tasks (but not while the game is paused); each active tween advances by
+/// the frame's game time (or unscaled time, if it ignores the time scale), in the order the
+/// tweens were made. Completion callbacks
 /// run inside <see cref="Tick"/>. A failure in a tween's setter or callback is logged and ends
 /// only that tween. Tweens whose node is destroyed are cancelled when the destruction happens.
 /// </summary>
@@ -67,7 +68,7 @@ public sealed class TweenRunner
             }
             try
             {
-                tween.ElapsedTime += tween.IgnoresTimeScale ? time.RealDeltaTime : time.DeltaTime;
+                tween.ElapsedTime += tween.IgnoresTimeScale ? time.UnscaledDeltaTime : time.DeltaTime;
                 if (tween.Render(tween.ElapsedTime))
                     tween.Finish();
             }

@@ -38,6 +38,12 @@ public sealed class DeckController : SceneComponent
     private List<SceneNode> cardViews = new();
     private Queue<CardConfig> visibleCards = new();
 
+    /// <summary>The source the run deck is dealt again from; the world's own when null.</summary>
+    public GameRandom? Random { get; set; }
+
+    // Bumped when the deck is put back, so a card animation that outlived it shows nothing.
+    private int generation;
+
     /// <summary>Cards not drawn yet in this cycle, front first.</summary>
     public IReadOnlyCollection<CardConfig> DrawQueue => shuffledCards;
 
@@ -49,6 +55,9 @@ public sealed class DeckController : SceneComponent
 
     /// <summary>The face-up widgets, left to right.</summary>
     public IReadOnlyList<SceneNode> CardViews => cardViews;
+
+    /// <summary>True once the starting deck has been shuffled and dealt, before the first frame.</summary>
+    public bool IsDealt { get; private set; }
 
     protected override void OnStart()
     {
@@ -63,6 +72,36 @@ public sealed class DeckController : SceneComponent
         visibleCards = new Queue<CardConfig>();
         cardViews = new List<SceneNode>();
         InitView();
+        IsDealt = true;
+    }
+
+    /// <summary>The run deck, draw queue and face-up row as they stand now, as copies.</summary>
+    public DeckState CaptureState() => new([.. inDungeonDeck], [.. shuffledCards], [.. visibleCards]);
+
+    /// <summary>
+    /// Puts the deck back as <paramref name="state"/> holds it: a card animation still running
+    /// ends, every widget goes, and the face-up row is dealt again from the state's row, the
+    /// leftmost marked. Nothing is shuffled or drawn.
+    /// </summary>
+    public void RestoreState(DeckState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        StopAllTasks();
+        generation++;
+        cardViews.Clear();
+        if (CardHolder is not null)
+        {
+            // The holder also holds a widget being retired, which the row no longer lists.
+            var children = CardHolder.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+                children[i].Destroy();
+        }
+        inDungeonDeck = new List<CardConfig>(state.RunDeck);
+        shuffledCards = new Queue<CardConfig>(state.DrawQueue);
+        visibleCards = new Queue<CardConfig>(state.FaceUp);
+        foreach (var card in visibleCards)
+            InstantiateCard(CardViewPrefab!).Init(card, false);
+        MarkNextCard();
     }
 
     /// <summary>Adds <paramref name="cardToAdd"/> to the run deck only; it first comes up after
@@ -112,13 +151,15 @@ public sealed class DeckController : SceneComponent
             visibleCards.Enqueue(incoming);
 
         var finished = false;
+        var dealt = generation;
         void ShowIncoming()
         {
             if (finished)
                 return;
             finished = true;
-            // The shrink may outlive the controller (its completion is the tween's, not the task's).
-            if (Node.IsDestroyed)
+            // The shrink may outlive the controller or the row it belonged to (its completion
+            // is the tween's, not the task's).
+            if (Node.IsDestroyed || dealt != generation)
                 return;
             retiring?.Destroy();
             if (incoming is not null)
@@ -137,7 +178,8 @@ public sealed class DeckController : SceneComponent
         }
         shrink.OnComplete(ShowIncoming);
         // A shrink cancelled from outside (its node destroyed under it) never completes.
-        yield return Wait.Until(() => finished || !shrink.IsActive);
+        // At the instant speed the row does not wait: the old card goes at once.
+        yield return Wait.Until(() => finished || !shrink.IsActive).Paced();
         ShowIncoming();
     }
 
@@ -186,15 +228,11 @@ public sealed class DeckController : SceneComponent
     /// </summary>
     private List<CardConfig> GetShuffledDeck()
     {
-        var copy = new List<CardConfig>(inDungeonDeck);
+        var copy = inDungeonDeck.ToArray();
         var log = World!.Log;
-        for (var i = 0; i < copy.Count; i++)
-        {
-            var r = World.Random.Range(0, inDungeonDeck.Count);
-            (copy[r], copy[i]) = (copy[i], copy[r]);
-            log.Info(string.Format(CultureInfo.InvariantCulture, "exchanging card at index {0} and {1}", r, i));
-        }
-        return copy;
+        DeckRules.Shuffle(copy, Random ?? World.Random,
+            (r, i) => log.Info(string.Format(CultureInfo.InvariantCulture, "exchanging card at index {0} and {1}", r, i)));
+        return new List<CardConfig>(copy);
     }
 
     private void CleanDungeonDeck()

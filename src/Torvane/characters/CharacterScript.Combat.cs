@@ -9,13 +9,13 @@ namespace Torvane;
 /// </summary>
 public partial class CharacterScript
 {
-    /// <summary>Seconds of real time an attack animation lasts, once per target.</summary>
+    /// <summary>Seconds of game time an attack animation lasts, once per target.</summary>
     public const float AttackPause = 0.5f;
 
-    /// <summary>Seconds of real time a defence lasts.</summary>
+    /// <summary>Seconds of game time a defence lasts.</summary>
     public const float DefendPause = 0.5f;
 
-    /// <summary>Seconds of real time after a hit that got through the shield.</summary>
+    /// <summary>Seconds of game time after a hit that got through the shield.</summary>
     public const float HitPause = 0.7f;
 
     /// <summary>Plays the attack animation ("RangeAttack" beyond reach 1, else "Attack") and sound.</summary>
@@ -33,7 +33,7 @@ public partial class CharacterScript
     /// nothing has changed.</exception>
     public FrameTask Buff(BuffType buffType, int buffMagnitude)
     {
-        if (buffType is not (BuffType.ATTACK_BUFF or BuffType.DEFENSE_BUFF or BuffType.MAX_HP_BUFF))
+        if (!CombatRules.IsBuff(buffType))
             throw new ArgumentOutOfRangeException(nameof(buffType), buffType, "A buff needs one of the three buff types.");
         return StartTask(BuffRoutine(buffType, buffMagnitude));
     }
@@ -60,7 +60,7 @@ public partial class CharacterScript
         Animator.SetTrigger(range > 1 ? "RangeAttack" : "Attack");
         Animator.SetTrigger("Idle");
         Play(AttackAudio);
-        yield return Wait.ForRealSeconds(AttackPause);
+        yield return Wait.ForSeconds(AttackPause).Paced();
     }
 
     private IEnumerator<Wait> AttackRoutine(int magnitude, int range)
@@ -84,57 +84,45 @@ public partial class CharacterScript
     {
         // NOTE: the defence buff is to shields what the attack buff is to blows: it adds to every
         // shield raised. Unlike the attack buff it is never spent, so it lasts the whole run.
-        Shield += magnitude + defenseBuff;
+        Shield = CombatRules.ShieldAfterDefend(Shield, magnitude, defenseBuff);
         Animator.SetTrigger("Defend");
         Animator.SetTrigger("Idle");
         Play(DefenseAudio);
-        yield return Wait.ForRealSeconds(DefendPause);
+        yield return Wait.ForSeconds(DefendPause).Paced();
     }
 
     private IEnumerator<Wait> BuffRoutine(BuffType buffType, int buffMagnitude)
     {
-        switch (buffType)
-        {
-            case BuffType.MAX_HP_BUFF:
-                var before = CurrentHP;
-                MaxHP += buffMagnitude;
-                CurrentHP = before + buffMagnitude;
-                break;
-            case BuffType.DEFENSE_BUFF:
-                defenseBuff += buffMagnitude;
-                break;
-            case BuffType.ATTACK_BUFF:
-                attackBuff += buffMagnitude;
-                break;
-        }
-        yield return Wait.NextFrame;
+        var hitPoints = currentHP;
+        CombatRules.Buff(buffType, buffMagnitude, ref attackBuff, ref defenseBuff, ref MaxHP, ref hitPoints);
+        if (buffType == BuffType.MAX_HP_BUFF)
+            CurrentHP = hitPoints;
+        yield return Wait.NextFrame.Paced();
     }
 
     private IEnumerator<Wait> HealRoutine(int magnitude)
     {
         CurrentHP += magnitude;
         var label = SpawnDamageLabel();
-        yield return label.Init(magnitude, true);
+        yield return Wait.For(label.Init(magnitude, true)).Paced();
     }
 
     private IEnumerator<Wait> TakeHit(CharacterScript? source, int damage, bool reflects)
     {
-        var damageReflected = 0;
-        var damageTrampled = damage;
+        CombatRules.Absorb(Shield, damage, out var damageReflected, out var damageTrampled, out var shieldAfter);
         if (Shield > 0)
         {
-            damageReflected = Math.Min(Shield, damage);
+            // The attacker takes what the shield sent back before the shield is spent.
             if (reflects && source is not null)
                 yield return source.CauseReflectedDamage(this, damageReflected);
-            damageTrampled = damage - damageReflected;
-            Shield = Math.Max(Shield - damage, 0);
+            Shield = shieldAfter;
         }
         CurrentHP -= damageTrampled;
         if (damageTrampled > 0)
         {
             var label = SpawnDamageLabel();
             Animator.SetTrigger("Damage");
-            yield return label.Init(damageTrampled, false);
+            yield return Wait.For(label.Init(damageTrampled, false)).Paced();
         }
         if (CurrentHP <= 0)
         {
@@ -146,13 +134,14 @@ public partial class CharacterScript
                 AnalyticsParameter.Int("MaxHP", MaxHP),
             ]);
         }
-        yield return Wait.ForRealSeconds(damageTrampled > 0 ? HitPause : 0f);
+        yield return Wait.ForSeconds(damageTrampled > 0 ? HitPause : 0f).Paced();
     }
 
     private DamageLabelView SpawnDamageLabel()
     {
         var label = World!.Instantiate(damageLabelPrefab);
-        label.Node.Position = Node.Position;
+        // The tile rather than the body: at the instant speed the body may still be sliding there.
+        label.Node.Position = movementConstraint is null ? Node.Position : movementConstraint.PositionForGrid(currentPosition);
         return label;
     }
 

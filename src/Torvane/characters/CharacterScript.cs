@@ -22,8 +22,12 @@ public partial class CharacterScript : SceneComponent, IDamageable
     /// <summary>Name of the built-in floating-number template.</summary>
     public const string DamageLabelResource = "DamageLabel";
 
-    /// <summary>Seconds of real time the per-turn upkeep lasts.</summary>
+    /// <summary>Seconds of game time the per-turn upkeep lasts (so it follows the game speed).</summary>
     public const float UpkeepPause = 0.5f;
+
+    /// <summary>Seconds of unscaled time the upkeep holds at the instant game speed, where every
+    /// other pause of a turn is skipped: long enough to see what the turn did.</summary>
+    public const float InstantUpkeepPause = 0.15f;
 
     /// <summary>Seconds a facing flip lasts.</summary>
     public const float FlipDuration = 0.1f;
@@ -62,6 +66,11 @@ public partial class CharacterScript : SceneComponent, IDamageable
     [NotAuthored]
     public GridPosition currentPosition;
 
+    /// <summary>The direction of the character's last move (0 before its first); strategies
+    /// that answer the hero's slides read it.</summary>
+    [NotAuthored]
+    public Direction LastMoveDirection;
+
     /// <summary>The easing of every movement tween.</summary>
     public EasingCurve? EasingCurve;
 
@@ -92,12 +101,16 @@ public partial class CharacterScript : SceneComponent, IDamageable
         get => currentHP;
         set
         {
-            currentHP = Math.Min(value, MaxHP);
+            currentHP = CombatRules.CapHitPoints(value, MaxHP);
             if (HpLabel is not null)
-                HpLabel.Text = $"{currentHP}/{MaxHP}";
+                HpLabel.Text = $"{ShownHP}/{MaxHP}";
             OnChangeHeroHP?.Invoke();
         }
     }
+
+    /// <summary>The hit points as every label shows them: a blow past 0 leaves
+    /// <see cref="CurrentHP"/> below it, but no one reads "-1/36".</summary>
+    public int ShownHP => Math.Max(currentHP, 0);
 
     /// <summary>True once the hit points are at 0 or below.</summary>
     public bool IsDefeated => currentHP <= 0;
@@ -124,6 +137,34 @@ public partial class CharacterScript : SceneComponent, IDamageable
 
     /// <summary>The tile the character occupies.</summary>
     public GridPosition CurrentPosition() => currentPosition;
+
+    /// <summary>Hit points, maximum, shield and buffs as they stand now.</summary>
+    public CombatantState CaptureState() =>
+        new(currentHP, MaxHP, Shield, attackBuff, defenseBuff, HasHitAnEnemy);
+
+    /// <summary>Puts back a state taken with <see cref="CaptureState"/>. The hit points are
+    /// written last, through <see cref="CurrentHP"/>, so the label and its listeners hear of it.</summary>
+    public void RestoreState(in CombatantState state)
+    {
+        MaxHP = state.MaxHP;
+        Shield = state.Shield;
+        attackBuff = state.AttackBuff;
+        defenseBuff = state.DefenseBuff;
+        HasHitAnEnemy = state.HasHitAnEnemy;
+        CurrentHP = state.CurrentHP;
+    }
+
+    /// <summary>Ends whatever the character is doing: its frame tasks (a move, a blow, a hit
+    /// being taken), the tweens on its node and any move waiting in its queue. Hit points,
+    /// buffs and the tile are left alone.</summary>
+    public virtual void StopActing()
+    {
+        StopAllTasks();
+        Node.KillTweens();
+        MovementCommands?.Clear();
+        if (AudioSource is not null && AudioSource.IsPlaying)
+            AudioSource.Stop();
+    }
 
     /// <summary>Hook after a move's tween: fires "Idle".</summary>
     public virtual void OnMovementComplete() => Animator.SetTrigger("Idle");
@@ -153,7 +194,8 @@ public partial class CharacterScript : SceneComponent, IDamageable
     public bool IsTrapped() => combatBoard.IsTrapped(this);
 
     /// <summary>The per-turn reset: the shield goes, the attack buff goes if an attack has hit
-    /// since the last upkeep; then a pause of <see cref="UpkeepPause"/> s of real time.</summary>
+    /// since the last upkeep; then a pause of <see cref="UpkeepPause"/> s of game time
+    /// (<see cref="InstantUpkeepPause"/> s at the instant speed).</summary>
     public FrameTask UpkeepCharacter() => StartTask(UpkeepRoutine());
 
     /// <summary>Turns the pivot right or left; UP, DOWN (and any other value) keep the facing.</summary>
@@ -185,11 +227,15 @@ public partial class CharacterScript : SceneComponent, IDamageable
     private IEnumerator<Wait> MoveRoutine(MovementCommand command)
     {
         Flip(command.Direction);
+        LastMoveDirection = command.Direction;
         var destination = movementConstraint.MoveTo(currentPosition, command.Direction);
         movementConstraint.SetFreePosition(currentPosition, true);
         movementConstraint.SetFreePosition(destination, false);
         currentPosition = destination;
         OnMovementStart();
+        // A slide still playing (at the instant speed the turn does not wait for it) ends
+        // where it was going before the next one starts from there.
+        Node.KillTweens(complete: true);
         var slide = Node.TweenPosition(movementConstraint.PositionForGrid(destination), movementSpeed)
             .SetSpeedBased()
             .SetEase(EasingCurve);
@@ -198,7 +244,7 @@ public partial class CharacterScript : SceneComponent, IDamageable
             AudioSource.Clip = WalkAudio;
             AudioSource.Play();
         }
-        yield return slide;
+        yield return Wait.For(slide).Paced();
         if (AudioSource is not null && AudioSource.IsPlaying)
             AudioSource.Stop();
         OnMovementComplete();
@@ -206,12 +252,7 @@ public partial class CharacterScript : SceneComponent, IDamageable
 
     private IEnumerator<Wait> UpkeepRoutine()
     {
-        Shield = 0;
-        if (HasHitAnEnemy)
-        {
-            HasHitAnEnemy = false;
-            attackBuff = 0;
-        }
-        yield return Wait.ForRealSeconds(UpkeepPause);
+        CombatRules.Upkeep(ref Shield, ref HasHitAnEnemy, ref attackBuff);
+        yield return Wait.ForSeconds(UpkeepPause).Paced(InstantUpkeepPause);
     }
 }

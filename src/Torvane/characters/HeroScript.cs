@@ -79,6 +79,14 @@ public class HeroScript : CharacterScript
             AddCheckedMovementCommand(Direction.RIGHT);
     }
 
+    /// <summary>Ends what the hero is doing (see <see cref="CharacterScript.StopActing"/>); the
+    /// extra cards a combo still owed are forgotten with the turn they belonged to.</summary>
+    public override void StopActing()
+    {
+        base.StopActing();
+        comboCounter = 0;
+    }
+
     public override void OnMovementComplete()
     {
         base.OnMovementComplete();
@@ -109,7 +117,7 @@ public class HeroScript : CharacterScript
     private IEnumerator<Wait> ComboRoutine(int magnitude)
     {
         ComboCounter = comboCounter + magnitude;
-        yield return Wait.NextFrame;
+        yield return Wait.NextFrame.Paced();
     }
 
     private static IEnumerator<Wait> Await(FrameTask task)

@@ -19,6 +19,9 @@ public sealed class GameController : SceneComponent
     [Authored] private SceneNode winPopup = null!;
     [Authored] private SceneNode losePopup = null!;
 
+    /// <summary>Tries a room again as it began; required by <see cref="RestartLevel"/>.</summary>
+    public RoomRetry? Retry;
+
     protected override void OnStart()
     {
         gameProgression = World!.Scenes.FindFirstActive<GameProgression>()!;
@@ -36,15 +39,16 @@ public sealed class GameController : SceneComponent
 
     public void GoToMenu() => World!.Scenes.LoadScene(MenuScene, SceneLoadMode.Single);
 
-    /// <summary>Rebuilds the current room, then hides the defeat screen. A defeated hero gets
-    /// its full hit points back first; a hero still standing keeps its state.</summary>
+    /// <summary>Tries the current room again as it began (the hero's hit points, shield and
+    /// buffs and the deck as they were when it started; see <see cref="RoomRetry"/>), then hides
+    /// the defeat screen.</summary>
+    // NOTE: rebuilding the room around the hero as the defeat left it would restart a dead
+    // hero, and healing it to full would make every defeat a free continue; the room as it
+    // began is the honest retry.
     public void RestartLevel()
     {
-        // NOTE: restarting with the hit points at 0 or below would end the stage at the first
-        // blow, even one the shield takes, so a defeat restarts at full health.
-        if (hero.IsDefeated)
-            hero.CurrentHP = hero.MaxHP;
-        gameProgression.CurrentLevel = gameProgression.CurrentLevel;
+        var retry = Retry ?? throw new InvalidOperationException($"{this} has no room retry to restart the level with.");
+        retry.Retry();
         Field.HidePopup(losePopup);
     }
 

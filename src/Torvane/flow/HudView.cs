@@ -36,8 +36,8 @@ public sealed class HudView : SceneComponent
 
     public void OnUpdateHudInfo()
     {
-        Level.Text = "LEVEL " + (Progression.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
-        HP.Text = hero.CurrentHP.ToString(CultureInfo.InvariantCulture) + "/" + hero.MaxHP.ToString(CultureInfo.InvariantCulture);
+        Level.Text = "LEVEL " + StageNumber.Text(Progression.CurrentLevel);
+        HP.Text = hero.ShownHP.ToString(CultureInfo.InvariantCulture) + "/" + hero.MaxHP.ToString(CultureInfo.InvariantCulture);
         Enemies.Text = Field.EnemyInstances.Count.ToString(CultureInfo.InvariantCulture);
     }
 }

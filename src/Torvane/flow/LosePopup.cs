@@ -4,29 +4,64 @@ using Torvane.Engine;
 namespace Torvane;
 
 /// <summary>
-/// The defeat screen: when shown, it reads the stage reached and the record from before this
-/// defeat, then keeps the best score ("BESTSCORE", the highest 0-based level index at which
-/// the hero died) in the persistent store.
+/// The defeat screen: when shown, it tells the stage reached and the record from before this
+/// defeat, says so when this defeat sets a new one, tells how many times the run has retried a
+/// room, and keeps the best score ("BESTSCORE", the highest 0-based level index at which the
+/// hero died) in the persistent store. Players read stages counted from 1 (<see cref="StageNumber"/>);
+/// the stored value keeps its 0-based meaning.
 /// </summary>
 public sealed class LosePopup : SceneComponent
 {
     public const string BestScoreKey = "BESTSCORE";
 
+    public const string NoRecordText = "No record yet";
+
     public Label Score = null!;
 
+    /// <summary>Shown only when this defeat sets a new record; optional.</summary>
+    public SceneNode? NewRecordBadge;
+
+    /// <summary>Shows how many retries the run has used; optional.</summary>
+    public Label? Retries;
+
     private GameProgression progression = null!;
+
+    /// <summary>Whether the last showing set a new record.</summary>
+    public bool SetNewRecord { get; private set; }
 
     protected override void OnEnabled()
     {
         progression = World!.Scenes.FindFirstActive<GameProgression>()!;
         var reached = progression.CurrentLevel;
-        Score.Text = string.Create(CultureInfo.InvariantCulture,
-            $"<b>Reached:</b>\nStage {reached}\n<b>Record:</b>\nStage {ReadBestScore()}");
-        if (ReadBestScore() < reached)
+        int? before = World!.Store is { } store && store.HasKey(BestScoreKey) ? store.GetInt(BestScoreKey, 0) : null;
+        // NOTE: absent means 0, as the record has always been kept: the first stage is never
+        // stored, and a first defeat further in is a record of its own.
+        SetNewRecord = (before ?? 0) < reached;
+        Score.Text = ScoreText(reached, before, SetNewRecord);
+        NewRecordBadge?.SetActive(SetNewRecord);
+        if (Retries is not null)
+            Retries.Text = RetriesText(World.Scenes.FindFirstActive<RoomRetry>()?.Retries ?? 0);
+        if (SetNewRecord)
             WriteBestScore(reached);
     }
 
-    private int ReadBestScore() => World!.Store?.GetInt(BestScoreKey, 0) ?? 0;
+    /// <summary>The screen's text for a defeat at the 0-based <paramref name="reached"/>, with the
+    /// record from before it (null when none is stored). A new record is announced by the
+    /// badge; the text then names the record it beat.</summary>
+    public static string ScoreText(int reached, int? recordBefore, bool newRecord)
+    {
+        var record = recordBefore is { } best ? "Stage " + StageNumber.Text(best) : newRecord ? "none" : NoRecordText;
+        return "<b>Reached:</b>\nStage " + StageNumber.Text(reached)
+            + (newRecord ? "\n<b>Previous record:</b>\n" : "\n<b>Record:</b>\n") + record;
+    }
+
+    /// <summary>The retries line: how many times this run has tried a room again.</summary>
+    public static string RetriesText(int retries) => retries switch
+    {
+        0 => "No retries yet",
+        1 => "1 retry this run",
+        _ => retries.ToString(CultureInfo.InvariantCulture) + " retries this run",
+    };
 
     private void WriteBestScore(int value)
     {

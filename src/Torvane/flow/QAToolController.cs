@@ -109,6 +109,6 @@ public sealed class QAToolController : SceneComponent
     private void OnChangeCurrentLevel(FieldConfig? fieldConfig)
     {
         if (CurrentLevel is not null && GameProgression is not null)
-            CurrentLevel.Text = (GameProgression.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
+            CurrentLevel.Text = StageNumber.Text(GameProgression.CurrentLevel);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Torvane.Engine;
 
 namespace Torvane;
@@ -22,11 +21,11 @@ public sealed class MenuView : SceneComponent
             : NoRecordText;
     }
 
-    public const string NoRecordText = "No record yet";
+    public const string NoRecordText = LosePopup.NoRecordText;
 
-    /// <summary>The record line; the stage is the 0-based index the defeat screen shows too.</summary>
-    public static string BestStageText(int stage) =>
-        "<b>Best:</b> Stage " + stage.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The record line for the stored 0-based <paramref name="stage"/>, counted from 1
+    /// as every screen counts stages.</summary>
+    public static string BestStageText(int stage) => "<b>Best:</b> Stage " + StageNumber.Text(stage);
 
     /// <summary>Closes the application after this frame.</summary>
     public void Quit() => World!.Quit();

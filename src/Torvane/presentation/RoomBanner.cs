@@ -1,4 +1,3 @@
-using System.Globalization;
 using QelServiceLocator;
 using Qelvar.Events;
 using Torvane.Engine;
@@ -49,7 +48,7 @@ public sealed class RoomBanner : SceneComponent
     private void OnRoomStarted(RoomStartedEvent e)
     {
         if (progression is not null)
-            Show("LEVEL " + (progression.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture));
+            Show("LEVEL " + StageNumber.Text(progression.CurrentLevel));
     }
 
     private void OnRoomCleared(RoomClearedEvent e) => Show(ClearedText);

@@ -71,7 +71,7 @@ public sealed class StateDumpTests
             File.WriteAllText(blocker, "not a folder");
             var entries = log.StartCapture();
             Assert.False(StateDumpFile.Write(Path.Combine(blocker, "state.json"), new StateDump(), log));
-            Assert.Contains(entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be written"));
+            Assert.Contains(entries, e => e.Level == LogLevel.Warning && e.Message.Contains("could not be written"));
         }
         finally
         {

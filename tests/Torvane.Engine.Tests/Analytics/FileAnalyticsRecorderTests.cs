@@ -61,4 +61,22 @@ public sealed class FileAnalyticsRecorderTests : IDisposable
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(path, warning.Message);
     }
+
+    // Sibling of the saved values' pipe: appending to a pipe in the file's place blocked the game.
+    [Fact]
+    public async Task APipeInTheFilesPlaceIsAFailedWriteNotABlockedGame()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        Directory.CreateDirectory(directory);
+        var path = Path.Combine(directory, "analytics.jsonl");
+        Storage.KeyValueStoreTests.MakeFifo(path);
+        var log = new Log { Writer = null };
+        var captured = log.StartCapture();
+        var recorder = new FileAnalyticsRecorder(path, log);
+
+        await Task.Run(() => recorder.LogEvent("a")).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Contains("special file", Assert.Single(captured).Message);
+    }
 }

@@ -131,7 +131,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void FailedSaveKeepsTheOldFileAndTheNewValueInMemoryWithoutThrowing()
+    public void FailedSavesAreOneWarningAndTheOldFileAndNewValueSurvive()
     {
         var store = Open();
         store.SetInt("BESTSCORE", 4);
@@ -140,26 +140,102 @@ public sealed class KeyValueStoreTests : IDisposable
         Directory.CreateDirectory(StorePath + KeyValueStore.TempSuffix);
 
         store.SetInt("BESTSCORE", 6);
+        store.SetInt("BESTSCORE", 7);
+        store.SetInt("BESTSCORE", 8);
 
-        Assert.Equal(6, store.GetInt("BESTSCORE"));
+        Assert.Equal(8, store.GetInt("BESTSCORE"));
         Assert.True(store.HasUnsavedChanges);
         Assert.Equal(before, File.ReadAllBytes(StorePath));
-        Assert.Contains(captured, e => e.Level == LogLevel.Error && e.Message.Contains("Could not save"));
+        var warning = Assert.Single(captured);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("could not be saved", warning.Message);
         Directory.Delete(StorePath + KeyValueStore.TempSuffix);
         Assert.True(store.Save());
-        Assert.Equal(6, Open().GetInt("BESTSCORE"));
+        Assert.Equal(8, Open().GetInt("BESTSCORE"));
+    }
+
+    // Regression: a directory in the store's place got no word at start, then every save failed
+    // with an error of its own.
+    [Fact]
+    public void DirectoryInTheStoresPlaceIsOneWarningAtStartAndTheGameRunsWithoutSaving()
+    {
+        Directory.CreateDirectory(StorePath);
+
+        var store = Open();
+        var warning = Assert.Single(captured);
+        store.SetInt("BESTSCORE", 1);
+        store.SetInt("BESTSCORE", 2);
+
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(StorePath, warning.Message);
+        Assert.Contains("directory", warning.Message);
+        Assert.Equal(SavedFileState.Kept, store.State);
+        Assert.False(store.CanSave);
+        Assert.Equal(2, store.GetInt("BESTSCORE"));
+        Assert.False(store.Save());
+        Assert.Single(captured);
+        Assert.True(Directory.Exists(StorePath));
+    }
+
+    // Regression: a named pipe in place of the store blocked the start for ever, before the
+    // window opened.
+    [Fact]
+    public async Task NamedPipeInTheStoresPlaceNeitherBlocksNorIsReplaced()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        MakeFifo(StorePath);
+
+        // A blocked open shows as a time-out here.
+        var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(10));
+        store.SetInt("BESTSCORE", 3);
+
+        Assert.False(store.CanSave);
+        Assert.Equal(FileKind.Special, FileProbe.KindOf(StorePath));
+        var warning = Assert.Single(captured);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("special file", warning.Message);
+    }
+
+    // Regression: a sound file that could not be read for lack of permission was renamed as
+    // corrupt and the record reset.
+    [Fact]
+    public void FileThatCannotBeReadIsKeptAndNothingIsSaved()
+    {
+        File.WriteAllText(StorePath, "torvane-store 1\nBESTSCORE=4\nend 1\n");
+        var before = File.ReadAllBytes(StorePath);
+
+        var store = new KeyValueStore(StorePath, log, static path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied."));
+        store.SetInt("BESTSCORE", 9);
+
+        Assert.Equal(SavedFileState.Kept, store.State);
+        Assert.False(store.CanSave);
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+        Assert.Empty(Directory.GetFiles(directory, "*" + KeyValueStore.CorruptSuffix + "*"));
+        var warning = Assert.Single(captured);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("denied", warning.Message);
+        Assert.Equal(4, Open().GetInt("BESTSCORE"));
     }
 
     [Fact]
-    public void StorePathTakenByADirectoryIsLoggedOnSaveButNotACrash()
+    public async Task TemporaryPathTakenByAPipeTurnsSavingOffInsteadOfBlockingTheSave()
     {
-        Directory.CreateDirectory(StorePath);
+        if (OperatingSystem.IsWindows())
+            return;
+        MakeFifo(StorePath + KeyValueStore.TempSuffix);
+
         var store = Open();
-        Assert.Equal(0, store.Count);
-        store.SetInt("BESTSCORE", 1);
-        Assert.Equal(1, store.GetInt("BESTSCORE"));
-        Assert.Contains(captured, e => e.Level == LogLevel.Error);
-        Assert.False(store.Save());
-        Assert.True(Directory.Exists(StorePath));
+        await Task.Run(() => store.SetInt("BESTSCORE", 1)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.False(store.CanSave);
+        Assert.Equal(FileKind.Special, FileProbe.KindOf(StorePath + KeyValueStore.TempSuffix));
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 }

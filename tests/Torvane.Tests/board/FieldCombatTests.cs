@@ -88,21 +88,21 @@ public sealed class FieldCombatTests
     }
 
     [Fact]
-    public void ADeadEnemysNodeStaysThenShrinksAndGoesRegardlessOfTimeScale()
+    public void ADeadEnemysNodeStaysThenShrinksAndGoesOnGameTimeSoTheGameSpeedHastensIt()
     {
         using var dungeon = new Dungeon(Room(enemies: [(2, 2, Direction.UP)]));
         var enemy = dungeon.Field.EnemyInstances[0];
-        dungeon.World.Time.TimeScale = 0.25f;
+        dungeon.World.Time.Speed = GameSpeed.Triple;
         dungeon.Field.NotifyDeath(enemy);
 
-        dungeon.Host.StepSeconds(1.45f);
+        dungeon.Host.StepSeconds(0.45f); // 1.35 s of the 1.5 s at 3x
         Assert.Equal(Vector3.One, enemy.Node.LocalScale);
         Assert.False(enemy.Node.IsDestroyed);
 
-        dungeon.World.Time.TimeScale = 1f; // the shrink is an ordinary tween on game time
+        dungeon.World.Time.Speed = GameSpeed.Normal;
         dungeon.Host.StepSeconds(0.3f);
         Assert.True(enemy.Node.LocalScale.X is > 0f and < 1f);
-        dungeon.Host.StepSeconds(0.3f);
+        dungeon.Host.StepSeconds(0.4f);
         Assert.True(enemy.Node.IsDestroyed);
     }
 

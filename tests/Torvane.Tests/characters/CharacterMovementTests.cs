@@ -15,10 +15,10 @@ public sealed class CharacterMovementTests
     }
 
     [Theory]
-    [InlineData(15, 0, 10)]
-    [InlineData(-3, -3, 10)]
-    [InlineData(10, 10, 10)]
-    public void HitPointsAreCappedAboveOnlyAndEveryWriteIsAnnounced(int written, int stored, int max)
+    [InlineData(15, 0, 10, "10/10")]
+    [InlineData(-3, -3, 10, "0/10")] // the value goes below 0, its label never does ("-1/36" showed behind the defeat screen)
+    [InlineData(10, 10, 10, "10/10")]
+    public void HitPointsAreCappedAboveOnlyAndEveryWriteIsAnnounced(int written, int stored, int max, string shown)
     {
         using var dungeon = new Dungeon(Room());
         var hero = dungeon.Hero;
@@ -30,7 +30,7 @@ public sealed class CharacterMovementTests
         hero.CurrentHP = written;
 
         Assert.Equal(written > max ? max : stored, hero.CurrentHP);
-        Assert.Equal($"{hero.CurrentHP}/{max}", hero.HpLabel.Text);
+        Assert.Equal(shown, hero.HpLabel.Text);
         Assert.Equal(2, calls);
         hero.HpLabel = null;
         hero.CurrentHP = 1;
@@ -125,16 +125,18 @@ public sealed class CharacterMovementTests
         var hero = dungeon.Hero;
         dungeon.Finish(hero.Buff(BuffType.ATTACK_BUFF, 2));
         hero.Shield = 4;
-        dungeon.World.Time.TimeScale = 0.1f;
+        dungeon.World.Time.Speed = GameSpeed.Double;
 
         var seconds = dungeon.Time(hero.UpkeepCharacter());
 
-        Assert.InRange(seconds, 0.5, 0.5 + 3 / 60.0); // real time, whatever the time scale
+        Assert.InRange(seconds, 0.25, 0.25 + 3 / 60.0); // game time, at the game speed
         Assert.Equal(0, hero.Shield);
         Assert.Equal(2, hero.AttackBuff);
 
         hero.HasHitAnEnemy = true;
-        dungeon.Finish(hero.UpkeepCharacter());
+        dungeon.World.Time.Speed = GameSpeed.Instant;
+        dungeon.Host.Step();
+        Assert.InRange(dungeon.Time(hero.UpkeepCharacter()), CharacterScript.InstantUpkeepPause, CharacterScript.InstantUpkeepPause + 2 / 60.0);
         Assert.Equal(0, hero.AttackBuff);
         Assert.False(hero.HasHitAnEnemy);
     }

@@ -97,39 +97,6 @@ public sealed class DungeonFlowTests : IDisposable
     }
 
     [Fact]
-    public void RestartLevelRebuildsTheSameRoomOnceThenHidesTheDefeatScreen()
-    {
-        var (controller, _) = AddController();
-        var calls = new List<string>();
-        dungeon.Progression.OnChangeCurrentLevel += room => calls.Add("level:" + room!.Name + ":" + dungeon.LosePopup.ActiveSelf);
-        dungeon.Progression.OnChangeLevelInfo += () => calls.Add("info");
-        dungeon.Field.NotifyDeath(dungeon.Field.EnemyInstances[0]);
-        dungeon.Field.ShowPopup(dungeon.LosePopup);
-
-        controller.RestartLevel();
-
-        Assert.Equal(["level:first:True", "info"], calls);
-        Assert.False(dungeon.LosePopup.ActiveSelf);
-        Assert.Equal(2, dungeon.Field.EnemyInstances.Count);
-        Assert.DoesNotContain(dungeon.Analytics.Events, e => e.Name == "StartNextStage");
-    }
-
-    [Theory]
-    [InlineData(0, 10)]   // defeated: back to full health
-    [InlineData(-3, 10)]
-    [InlineData(4, 4)]    // still standing: the hero keeps its state
-    public void RestartLevelRestoresTheHitPointsOnlyOfADefeatedHero(int hitPoints, int afterRestart)
-    {
-        var (controller, _) = AddController();
-        dungeon.Hero.MaxHP = 10;
-        dungeon.Hero.CurrentHP = hitPoints;
-
-        controller.RestartLevel();
-
-        Assert.Equal(afterRestart, dungeon.Hero.CurrentHP);
-    }
-
-    [Fact]
     public void TheLastEnemysDeathOpensThePortalThroughTheController()
     {
         AddController();

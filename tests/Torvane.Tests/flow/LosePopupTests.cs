@@ -29,7 +29,11 @@ public sealed class LosePopupTests : IDisposable
         host.Step();
     }
 
-    public void Dispose() => Directory.Delete(Path.GetDirectoryName(storePath)!, recursive: true);
+    public void Dispose()
+    {
+        if (Directory.Exists(Path.GetDirectoryName(storePath)))
+            Directory.Delete(Path.GetDirectoryName(storePath)!, recursive: true);
+    }
 
     private void Die(int levelIndex)
     {
@@ -45,36 +49,51 @@ public sealed class LosePopupTests : IDisposable
         host.Step();
     }
 
-    private static string Text(int reached, int record) =>
-        $"<b>Reached:</b>\nStage {reached}\n<b>Record:</b>\nStage {record}";
+    private bool BadgeShown => popupNode.Children.Single(c => c.Name == "badge").ActiveSelf;
 
-    [Fact]
-    public void ShowsTheRecordFromBeforeThisDefeatAndKeepsTheBest()
+    // Stages read from 1 on the screen while "BESTSCORE" keeps the 0-based index (a player read
+    // "Stage 2" on the third room as a wrong result).
+    [Theory]
+    [InlineData(null, 4, "<b>Reached:</b>\nStage 5\n<b>Previous record:</b>\nnone", 4)]
+    [InlineData(null, 0, "<b>Reached:</b>\nStage 1\n<b>Record:</b>\nNo record yet", null)]
+    [InlineData(4, 2, "<b>Reached:</b>\nStage 3\n<b>Record:</b>\nStage 5", 4)]
+    [InlineData(4, 4, "<b>Reached:</b>\nStage 5\n<b>Record:</b>\nStage 5", 4)]
+    [InlineData(2, 6, "<b>Reached:</b>\nStage 7\n<b>Previous record:</b>\nStage 3", 6)]
+    [InlineData(0, 0, "<b>Reached:</b>\nStage 1\n<b>Record:</b>\nStage 1", 0)]
+    public void TellsTheStageCountedFromOneTheRecordBeforeAndANewRecordWhileStoringTheIndex(int? before, int reached, string text, int? stored)
     {
-        Die(4);
-        Assert.Equal(Text(4, 0), score.Text);
-        Assert.Equal(4, host.World.Store!.GetInt(LosePopup.BestScoreKey));
-        Hide();
+        var badge = new SceneNode("badge");
+        popupNode.AddChild(badge);
+        popupNode.GetComponent<LosePopup>()!.NewRecordBadge = badge;
+        if (before is { } record)
+            host.World.Store!.SetInt(LosePopup.BestScoreKey, record);
 
-        Die(2);
-        Assert.Equal(Text(2, 4), score.Text);
-        Assert.Equal(4, host.World.Store.GetInt(LosePopup.BestScoreKey));
-        Hide();
+        Die(reached);
 
-        Die(4);
-        Assert.Equal(Text(4, 4), score.Text);
-        Assert.Equal("Reached:\nStage 4\nRecord:\nStage 4", score.PlainText);
+        Assert.Equal(text, score.Text);
+        Assert.Equal(stored is not null && stored != before, BadgeShown);
+        Assert.Equal(stored, host.World.Store!.HasKey(LosePopup.BestScoreKey) ? host.World.Store.GetInt(LosePopup.BestScoreKey) : null);
     }
 
     [Fact]
-    public void DefeatOnTheFirstStageStoresNothingAndTheRecordSurvivesAReopen()
+    public void ANewRecordShowsOnceAndTheNextDefeatReadsItAsTheRecordSurvivingAReopen()
     {
-        Die(0);
-        Assert.Equal(Text(0, 0), score.Text);
-        Assert.False(host.World.Store!.HasKey(LosePopup.BestScoreKey));
+        var badge = new SceneNode("badge");
+        popupNode.AddChild(badge);
+        popupNode.GetComponent<LosePopup>()!.NewRecordBadge = badge;
+        Die(3);
+        Assert.True(badge.ActiveSelf);
         Hide();
 
         Die(3);
+        Assert.Equal("Reached:\nStage 4\nRecord:\nStage 4", score.PlainText);
         Assert.Equal(3, new KeyValueStore(storePath).GetInt(LosePopup.BestScoreKey));
     }
+
+    [Theory]
+    [InlineData(0, "No retries yet")]
+    [InlineData(1, "1 retry this run")]
+    [InlineData(12, "12 retries this run")]
+    public void TheRetriesLineCountsTheRunsRetries(int retries, string line) =>
+        Assert.Equal(line, LosePopup.RetriesText(retries));
 }

@@ -51,6 +51,28 @@ public sealed class ShippedGameTests : IDisposable
 
     private void Click(SceneNode node) => host.Click(node.GetComponent<LayoutRect>()!.ScreenRect.Center);
 
+    private SceneNode Named(string name) =>
+        host.World.Scenes.FindAllActive<LayoutRect>().Single(rect => rect.Node.Name == name).Node;
+
+    /// <summary>Clears the room by decree and walks the hero onto the open portal.</summary>
+    private WinPopup ReachThePortal(TurnController turns)
+    {
+        var scenes = host.World.Scenes;
+        var field = scenes.FindFirstActive<FieldScript>()!;
+        foreach (var enemy in field.EnemyInstances.ToList())
+            field.NotifyDeath(enemy);
+        var win = scenes.FindFirstActive<WinPopup>();
+        for (var move = 0; move < 3 && win is null; move++)
+        {
+            host.TapKey(Key.Up);
+            host.RunUntil(() => turns.WaitingForMove || scenes.FindFirstActive<WinPopup>() is not null, maxFrames: 300);
+            win = scenes.FindFirstActive<WinPopup>();
+        }
+        Assert.NotNull(win);
+        host.StepSeconds(1f);
+        return win;
+    }
+
     [Fact]
     public void FromTheStartSceneThroughTheMenuIntoTheFirstRoomWhereOneSwipePlaysATurn()
     {
@@ -86,6 +108,75 @@ public sealed class ShippedGameTests : IDisposable
         Assert.Equal(3, deck.CardViews.Count);
         Assert.NotEqual(enemiesBefore, field.EnemyInstances.Select(e => e.currentPosition).ToList());
         Assert.DoesNotContain(host.World.Log.Captured(), line => line.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ADefeatTellsTheStageFromOneTryAgainGivesTheRoomBackAsItBeganAndMenuEndsTheRun()
+    {
+        var folder = Directory.CreateTempSubdirectory("torvane-shipped-").FullName;
+        host.World.Store = new KeyValueStore(Path.Combine(folder, "preferences.txt"));
+        try
+        {
+            var scenes = host.World.Scenes;
+            var turns = EnterTheDungeonFromTheMenu();
+            var win = ReachThePortal(turns);
+            var hero = scenes.FindFirstActive<HeroScript>()!;
+            var deck = scenes.FindFirstActive<DeckController>()!;
+            hero.CurrentHP -= 5; // the second room begins with what the first left
+            var deckSize = deck.RunDeck.Count;
+            Click(Named("SkipButton"));
+            Assert.True(host.RunUntil(() => turns.WaitingForMove, maxFrames: 120));
+            Assert.Equal(deckSize, deck.RunDeck.Count); // skipped: no card joined
+            var hud = scenes.FindFirstActive<HudView>()!;
+            Assert.Equal("LEVEL 2", hud.Level.Text);
+            var started = (hero.CaptureState(), deck.CaptureState());
+
+            // One move, then a blow far past 0.
+            host.TapKey(Key.Up);
+            Assert.True(host.RunUntil(() => !turns.WaitingForMove, maxFrames: 10));
+            hero.CurrentHP = -7;
+            scenes.FindFirstActive<FieldScript>()!.NotifyDeath(hero);
+            host.StepSeconds(1f);
+            Assert.Equal("0/36", hud.HP.Text);
+            Assert.True(scenes.FindFirstActive<LosePopup>()!.NewRecordBadge!.ActiveSelf);
+            Assert.Equal("Reached:\nStage 2\nPrevious record:\nnone", Named("Score").GetComponent<Label>()!.PlainText);
+            Assert.Equal("No retries yet", Named("Retries").GetComponent<Label>()!.Text);
+
+            Click(Named("RetryButton"));
+            Assert.True(host.RunUntil(() => turns.WaitingForMove, maxFrames: 120));
+            Assert.Equal(started.Item1, hero.CaptureState());
+            Assert.Equal(started.Item2.DrawQueue, deck.DrawQueue);
+            Assert.Equal(started.Item2.FaceUp, deck.VisibleCards);
+            Assert.Equal(1, scenes.FindFirstActive<RoomRetry>()!.Retries);
+            Assert.Equal("31/36", hud.HP.Text);
+
+            hero.CurrentHP = 0;
+            scenes.FindFirstActive<FieldScript>()!.NotifyDeath(hero);
+            host.StepSeconds(1f);
+            Assert.False(scenes.FindFirstActive<LosePopup>()!.NewRecordBadge!.ActiveSelf);
+            Assert.Equal("Reached:\nStage 2\nRecord:\nStage 2", Named("Score").GetComponent<Label>()!.PlainText);
+            Assert.Equal("1 retry this run", Named("Retries").GetComponent<Label>()!.Text);
+            Assert.Equal(1, host.World.Store.GetInt(LosePopup.BestScoreKey));
+
+            Click(Named("MenuButton"));
+            Assert.True(host.RunUntil(() => scenes.GetLoaded("Initialization") is not null, maxFrames: 10));
+            host.StepFrames(2);
+            Assert.Empty(scenes.FindAllActive<HeroScript>());
+            Assert.Empty(scenes.FindAllActive<FieldScript>());
+            Assert.Null(RunController.Instance);
+            Assert.Equal("<b>Best:</b> Stage 2", scenes.FindFirstActive<MenuView>()!.BestScore!.Text);
+
+            turns = EnterTheDungeonFromTheMenu();
+            hero = scenes.FindFirstActive<HeroScript>()!;
+            Assert.Equal((36, 36), (hero.CurrentHP, hero.MaxHP));
+            Assert.Equal("Room01", scenes.FindFirstActive<FieldScript>()!.CurrentFieldConfig!.Name);
+            Assert.Equal(0, scenes.FindFirstActive<RoomRetry>()!.Retries);
+            Assert.DoesNotContain(host.World.Log.Captured(), line => line.Level == LogLevel.Error);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
@@ -128,5 +219,26 @@ public sealed class ShippedGameTests : IDisposable
         Assert.Equal(deckSize + 1, deck.RunDeck.Count);
         Assert.Same(picked.CardConfig, deck.RunDeck[^1]);
         Assert.DoesNotContain(host.World.Log.Captured(), line => line.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ARunIsThirtyRoomsInThreeDepthsOfTenEachWithItsOwnSkinFloorAndMusic()
+    {
+        EnterTheDungeonFromTheMenu();
+        var rooms = host.World.Scenes.FindFirstActive<GameProgression>()!.LevelProgression;
+
+        Assert.Equal(30, rooms.Length);
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => i / 10 + 1), rooms.Select(room => room!.Depth?.Number ?? 0));
+        var depths = rooms.Select(room => room.Depth!).Distinct().ToList();
+        Assert.Equal(3, depths.Count);
+        Assert.Equal(3, depths.Select(depth => depth.Skin).Distinct().Count());
+        Assert.Equal(3, depths.Select(depth => depth.Music).Distinct().Count());
+        Assert.Equal(3, depths.Select(depth => depth.FloorTint).Distinct().Count());
+        foreach (var depth in depths)
+        {
+            Assert.NotNull(depth.Music);
+            var skin = BundleResources.LoadAsset<FieldSkinConfig>(FieldScript.SkinBundle, depth.Skin);
+            Assert.True(skin is { WallModules.Count: >= 6 }, $"{depth.Title}: skin '{depth.Skin}'");
+        }
     }
 }

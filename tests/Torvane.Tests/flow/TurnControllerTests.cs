@@ -146,18 +146,17 @@ public sealed class TurnControllerTests
     }
 
     [Fact]
-    public void ATrappedHeroRepeatsTheTrappedActionWithoutUpkeepOrMovesInRealTime()
+    public void ATrappedHeroRepeatsTheTrappedActionWithoutUpkeepOrMoves()
     {
         var room = Room(hero: (0, 0), walls: [(1, 0)], enemies: [(0, 1, Direction.UP)]);
         using var turns = new TurnFixture(room, trapped: Defend(1));
         turns.Dungeon.Field.SetFreePosition(At(0, 0), false);
         turns.Enemies[0].currentPosition = At(0, 1);
-        turns.Dungeon.World.Time.TimeScale = 0.1f;
         turns.Hero.MovementCommands.Enqueue(new MovementCommand(Direction.RIGHT));
 
         turns.Host.StepSeconds(2.2f);
 
-        Assert.InRange(turns.Hero.Shield, 3, 4); // one every 0.5 s of real time, never reset
+        Assert.InRange(turns.Hero.Shield, 3, 4); // one every 0.5 s, never reset
         Assert.Single(turns.Hero.MovementCommands);
         Assert.Empty(turns.Heard);
 

@@ -19,11 +19,11 @@ public sealed class TurnFixture : IDisposable
     public readonly List<string> Heard = new();
 
     public TurnFixture(FieldConfig room, int cards = 8, BaseAction? trapped = null, BaseAction? enemyAttack = null, int heroHp = 10,
-        Action<Dungeon>? beforeTurns = null)
+        Action<Dungeon>? beforeTurns = null, FieldConfig? nextRoom = null)
     {
-        foreach (var enemy in room.enemies)
+        foreach (var enemy in room.enemies.Concat(nextRoom?.enemies ?? []))
             enemy.enemy.EnemyAttack = enemyAttack ?? Attack(2);
-        Dungeon = new Dungeon(heroHp, room);
+        Dungeon = nextRoom is null ? new Dungeon(heroHp, room) : new Dungeon(heroHp, room, nextRoom);
         var world = Dungeon.World;
 
         var holder = new SceneNode("CardHolder");

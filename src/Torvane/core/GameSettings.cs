@@ -1,0 +1,99 @@
+using Torvane.Engine;
+
+namespace Torvane;
+
+/// <summary>
+/// The game's settings, kept in the player's settings file (the faults and the format are on
+/// <see cref="UserSettings"/>). Screens and the run read them from <see cref="Of"/>.
+/// <para>A new setting is one property and one line in the constructor:</para>
+/// <code>
+/// /// &lt;summary&gt;Asks before a move that would end the run.&lt;/summary&gt;
+/// public Setting&lt;bool&gt; ConfirmMoves { get; }
+/// …
+/// ConfirmMoves = Add(Setting.Bool("confirm-moves", false));
+/// </code>
+/// <para>Pick a key that says what it is; it is what the file holds, so it never changes once
+/// shipped. Add it after the others (the file lists them in this order).</para>
+/// </summary>
+public sealed class GameSettings : UserSettings
+{
+    /// <summary>Volumes are percentages in steps of this.</summary>
+    public const int VolumeStep = 10;
+
+    public GameSettings()
+    {
+        MusicVolume = Add(Setting.Int("music-volume", 70, 0, 100, VolumeStep));
+        EffectsVolume = Add(Setting.Int("effects-volume", 80, 0, 100, VolumeStep));
+        Muted = Add(Setting.Bool("muted", false));
+        Speed = Add(Setting.Choice("speed", GameSpeed.Normal,
+            (GameSpeed.Normal, "1"), (GameSpeed.Double, "2"), (GameSpeed.Triple, "3"), (GameSpeed.Instant, "instant")));
+        Fullscreen = Add(Setting.Bool("fullscreen", false));
+        ReducedMotion = Add(Setting.Bool("reduced-motion", false));
+        PauseOnFocusLoss = Add(Setting.Bool("pause-on-focus-loss", true));
+        var keys = new Setting<Key>[KeyBindings.Actions.Length];
+        foreach (var action in KeyBindings.Actions)
+            keys[(int)action] = Add(Setting.Enum("key." + KeyName(action), KeyBindings.DefaultKey(action)));
+        Bindings = new KeyBindings(keys);
+    }
+
+    /// <summary>Music volume in percent, 0 to 100 in steps of 10; 0 is silence.</summary>
+    public Setting<int> MusicVolume { get; }
+
+    /// <summary>Volume of the sound effects in percent, 0 to 100 in steps of 10.</summary>
+    public Setting<int> EffectsVolume { get; }
+
+    /// <summary>All sound off (the M key), whatever the volumes say.</summary>
+    public Setting<bool> Muted { get; }
+
+    /// <summary>How fast the pauses and animations of a turn play.</summary>
+    public Setting<GameSpeed> Speed { get; }
+
+    /// <summary>Fullscreen rather than a window; F11 and Alt+Enter change it too.</summary>
+    public Setting<bool> Fullscreen { get; }
+
+    /// <summary>No screen shake, flashes or squash beyond what shows a hit.</summary>
+    public Setting<bool> ReducedMotion { get; }
+
+    /// <summary>Pauses a run when the window loses the focus.</summary>
+    public Setting<bool> PauseOnFocusLoss { get; }
+
+    /// <summary>The keys of the slides, pause, confirm and back.</summary>
+    public KeyBindings Bindings { get; }
+
+    /// <summary>The settings of <paramref name="world"/>. A world whose host gave it none gets
+    /// the defaults, kept in memory only (tests, tools).</summary>
+    public static GameSettings Of(GameWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.UserSettings is GameSettings settings)
+            return settings;
+        settings = new GameSettings();
+        world.UserSettings = settings;
+        return settings;
+    }
+
+    /// <summary>The settings kept at <paramref name="path"/> (see <see cref="UserSettings.Open"/>).
+    /// Key bindings that play one key twice (a file edited by hand) go back to the defaults.</summary>
+    public static GameSettings Load(string path, Log? log = null)
+    {
+        var settings = new GameSettings();
+        settings.Open(path, log);
+        if (!settings.Bindings.IsConsistent())
+        {
+            (log ?? Log.Shared).Warning($"The key bindings in '{path}' bind a key twice or a key the game keeps; they are back to the defaults.");
+            settings.Bindings.ResetToDefaults();
+        }
+        return settings;
+    }
+
+    private static string KeyName(GameAction action) => action switch
+    {
+        GameAction.SlideUp => "slide-up",
+        GameAction.SlideLeft => "slide-left",
+        GameAction.SlideDown => "slide-down",
+        GameAction.SlideRight => "slide-right",
+        GameAction.Pause => "pause",
+        GameAction.Confirm => "confirm",
+        _ => "back",
+    };
+}

@@ -1,0 +1,214 @@
+using Torvane.Engine;
+using Torvane.Engine.Content;
+
+namespace Torvane.Autoplay;
+
+/// <summary>
+/// Plays whole runs of the real game without a window: the built-in content on a headless
+/// host with a virtual clock, entered from the menu's Play button, moved with the arrow keys
+/// and rewarded through the reward screen's buttons, exactly as a player would. All runs share
+/// one world; each run reseeds the world's random source and the bot's with its seed, so run i
+/// plays the same whatever ran before it.
+/// </summary>
+public sealed class AutoplayRunner
+{
+    /// <summary>Seconds of one virtual frame: coarse, since nothing the bot reads depends on it.</summary>
+    public const float FrameSeconds = 1f / 20f;
+
+    /// <summary>A run ends when it reaches this stage.</summary>
+    public int StageCap { get; set; } = 40;
+
+    /// <summary>A run that makes this many hero moves in one room without finishing it is stuck.</summary>
+    public int MovesPerStageCap { get; set; } = 250;
+
+    /// <summary>Where to write a line per move (position, card, choice, enemies), if anywhere.</summary>
+    public TextWriter? Trace { get; set; }
+
+    private const int FramesPerMoveCap = 2000;
+    private const string MenuScene = "Initialization";
+    private const string StartSceneName = "Start";
+
+    private readonly HeadlessHost host;
+    private readonly BoardModel board = new();
+    private int errors;
+    private string? lastError;
+
+    private AutoplayRunner(HeadlessHost host) => this.host = host;
+
+    private GameWorld World => host.World;
+
+    /// <summary>Creates a world on the built content in <paramref name="contentDirectory"/> and
+    /// opens the menu.</summary>
+    /// <exception cref="InvalidOperationException">The content or the menu is missing.</exception>
+    public static AutoplayRunner Create(string contentDirectory)
+    {
+        var log = new Log { Writer = null, MinimumLevel = LogLevel.Warning };
+        var world = new GameWorld(new WorldSettings { Log = log });
+        if (!File.Exists(BuiltInContent.PathIn(contentDirectory)))
+            throw new InvalidOperationException($"There is no built content in '{contentDirectory}'.");
+        BuiltInContent.Load(world, contentDirectory);
+        var runner = new AutoplayRunner(new HeadlessHost(world));
+        log.Written += runner.OnLog;
+        var start = world.Scenes.LoadScene(StartSceneName);
+        runner.host.Step(FrameSeconds);
+        if (start.Error is { } error)
+            throw new InvalidOperationException($"The scene '{StartSceneName}' did not load: {error}");
+        if (!runner.WaitFor(() => runner.PlayButton() is not null, 200))
+            throw new InvalidOperationException("The menu shows no Play button.");
+        return runner;
+    }
+
+    private void OnLog(LogEntry entry)
+    {
+        if (entry.Level < LogLevel.Error)
+            return;
+        errors++;
+        lastError ??= entry.Message;
+    }
+
+    /// <summary>Plays one run from the menu to its end and returns to the menu. With
+    /// <paramref name="tutorial"/> the menu's tutorial is played instead; it ends well when the
+    /// tutorial's last room brings the menu back (reported as the stage after the last room).</summary>
+    public RunReport Play(int seed, bool tutorial = false)
+    {
+        World.Random.Reseed(seed);
+        var bot = new AutoplayBot(seed);
+        errors = 0;
+        lastError = null;
+        var cards = new List<string>();
+        var moves = 0;
+
+        if (PlayButton(tutorial) is not { } play || !play.Press())
+            return new RunReport(seed, 0, RunOutcome.Broken, cards, 0, "no Play button");
+        if (!WaitFor(() => Find<TurnController>() is { Loop: not null } && Find<HeroScript>()?.MovementCommands is not null, 200))
+            return Finish(new RunReport(seed, 0, RunOutcome.Broken, cards, 0, "the dungeon did not start"));
+
+        var progression = Find<GameProgression>()!;
+        var movesThisStage = 0;
+        var stageOfCount = progression.CurrentLevel;
+        while (true)
+        {
+            var stage = progression.CurrentLevel + 1;
+            if (tutorial && progression.Node.IsDestroyed)
+                return new RunReport(seed, stage, RunOutcome.StageCap, cards, moves, PlayButton() is null ? "the menu did not come back" : null);
+            if (stage != stageOfCount + 1)
+            {
+                stageOfCount = progression.CurrentLevel;
+                movesThisStage = 0;
+            }
+            if (stage >= StageCap)
+                return Finish(new RunReport(seed, stage, RunOutcome.StageCap, cards, moves));
+            var turn = Find<TurnController>();
+            var hero = Find<HeroScript>();
+            if (turn is null || hero is null || turn.Loop is not { } loop || loop.IsDone)
+                return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, lastError ?? "the turn loop ended"));
+            if (Find<LosePopup>() is not null || hero.IsDefeated)
+                return Finish(new RunReport(seed, stage, RunOutcome.Defeated, cards, moves, errors > 0 ? lastError : null));
+            if (Find<WinPopup>() is { } reward)
+            {
+                if (!TakeReward(reward, cards))
+                    return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, "the reward screen could not be left"));
+                continue;
+            }
+            if (movesThisStage >= MovesPerStageCap)
+                return Finish(new RunReport(seed, stage, RunOutcome.Stuck, cards, moves));
+            if (!WaitFor(() => turn.WaitingForMove || Find<WinPopup>() is not null || hero.IsDefeated || turn.Loop!.IsDone, FramesPerMoveCap))
+                return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, "a turn did not end"));
+            if (!turn.WaitingForMove || Find<WinPopup>() is not null || hero.IsDefeated)
+                continue;
+
+            var field = Find<FieldScript>()!;
+            var deck = Find<DeckController>();
+            Capture(field, hero);
+            var card = deck is { VisibleCards.Count: > 0 } ? deck.VisibleCards.First() : null;
+            if (bot.ChooseMove(board, card, hero.AttackBuff) is not { } direction)
+            {
+                host.Step(FrameSeconds);
+                continue;
+            }
+            Trace?.WriteLine($"stage {stage} hp {hero.CurrentHP}/{hero.MaxHP} hero {hero.currentPosition.X},{hero.currentPosition.Y} card {card?.Title} -> {direction} [{string.Join(" ", DirectionUtils.DirectionsClockWise.Select(d => $"{d.ToString()[0]}{AutoplayBot.Score(board, board.HeroSlide(d), card, hero.AttackBuff):0.#}"))}] portal {board.PortalOpen} escaping {hero.Escaping} fields {World.Scenes.FindAllActive<FieldScript>().Count} enemies {string.Join(" ", board.Enemies.Select(e => $"{e.Position.X},{e.Position.Y}:{e.HitPoints}{e.Next.ToString()[0]}"))}");
+            Tap(direction);
+            moves++;
+            movesThisStage++;
+            // The move is taken at the loop's next check; wait until the turn is under way.
+            WaitFor(() => !turn.WaitingForMove || hero.MovementCommands.Count == 0, 10);
+        }
+    }
+
+    private RunReport Finish(RunReport report)
+    {
+        var controller = Find<GameController>();
+        if (controller is not null)
+            controller.GoToMenu();
+        else
+            World.Scenes.LoadScene(MenuScene);
+        WaitFor(() => PlayButton() is not null && Find<FieldScript>() is null, 200);
+        return report;
+    }
+
+    private bool TakeReward(WinPopup reward, List<string> cards)
+    {
+        if (!WaitFor(() => reward.cardsToChose.Count > 0 || reward.NextStageButton.Node.ActiveInHierarchy, 100))
+            return false;
+        if (reward.cardsToChose.Count > 0 && reward.Chosen is null)
+        {
+            var offer = reward.cardsToChose.Select(view => view.CardConfig!).ToList();
+            var pick = AutoplayBot.ChooseReward(offer);
+            reward.cardsToChose[pick].OverlayButton?.Press();
+            host.Step(FrameSeconds);
+            if (reward.Chosen is { } chosen)
+                cards.Add(chosen.Title);
+        }
+        if (!WaitFor(() => reward.NextStageButton.CanBePressed, 100))
+            return false;
+        var level = Find<GameProgression>()!.CurrentLevel;
+        reward.NextStageButton.Press();
+        return WaitFor(() => Find<WinPopup>() is null && Find<GameProgression>()?.CurrentLevel != level, 100);
+    }
+
+    private void Capture(FieldScript field, HeroScript hero)
+    {
+        var config = field.CurrentFieldConfig!;
+        board.Reset(config.GetMatrixValue, hero.currentPosition,
+            new GridPosition(config.ExitPortalPosition.x, config.ExitPortalPosition.y),
+            field.portalInstance is { IsDestroyed: false });
+        foreach (var enemy in field.EnemyInstances)
+        {
+            var attack = enemy.EnemyAttack;
+            board.AddEnemy(new EnemyModel(enemy.currentPosition, enemy.CurrentHP, enemy.AnnouncedDirection,
+                attack?.Type == BaseAction.ActionType.ATTACK ? attack.Magnitude + enemy.AttackBuff : 0, attack?.Range ?? 1));
+        }
+    }
+
+    private void Tap(Direction direction)
+    {
+        var key = direction switch
+        {
+            Direction.UP => Key.Up,
+            Direction.LEFT => Key.Left,
+            Direction.DOWN => Key.Down,
+            _ => Key.Right,
+        };
+        World.Input.PressKey(key);
+        host.Step(FrameSeconds);
+        World.Input.ReleaseKey(key);
+        host.Step(FrameSeconds);
+    }
+
+    private Button? PlayButton(bool tutorial = false)
+    {
+        foreach (var binding in World.Scenes.FindAllActive<ButtonBinding>())
+        {
+            if (binding.Method == nameof(HomeScreen.EnterGame) &&
+                binding.Argument?.GetComponent<GameProgression>() is { } progression &&
+                progression is TutorialGameProgression == tutorial &&
+                binding.BoundButton is { CanBePressed: true } button)
+                return button;
+        }
+        return null;
+    }
+
+    private T? Find<T>() where T : class => World.Scenes.FindFirstActive<T>();
+
+    private bool WaitFor(Func<bool> condition, int frames) => host.RunUntil(condition, frames, FrameSeconds);
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Text;
+
+namespace Torvane.Autoplay;
+
+/// <summary>How a run ended.</summary>
+public enum RunOutcome
+{
+    /// <summary>The hero fell.</summary>
+    Defeated,
+    /// <summary>The run went as far as the runner lets it.</summary>
+    StageCap,
+    /// <summary>The bot made no progress for too long (a room it cannot finish).</summary>
+    Stuck,
+    /// <summary>The game stopped answering: its turn loop ended, or a scene is missing.</summary>
+    Broken,
+}
+
+/// <summary>One autoplay run: its seed, the stage it reached (1 is the first room), how it
+/// ended, the reward cards taken in order, and the hero moves it made.</summary>
+public sealed record RunReport(int Seed, int Stage, RunOutcome Outcome, IReadOnlyList<string> Cards, int Moves, string? Problem = null)
+{
+    /// <summary>One line: "run 3 seed 4: stage 5, defeated after 71 moves; cards: Cleave, Bulwark".</summary>
+    public string Describe(int run)
+    {
+        var outcome = Outcome switch
+        {
+            RunOutcome.Defeated => "defeated",
+            RunOutcome.StageCap => "stopped at the stage cap",
+            RunOutcome.Stuck => "stuck",
+            _ => "broken",
+        };
+        var cards = Cards.Count == 0 ? "none" : string.Join(", ", Cards);
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"run {run} seed {Seed}: stage {Stage}, {outcome} after {Moves} moves; cards: {cards}");
+        return Problem is null ? line : $"{line} ({Problem})";
+    }
+
+    /// <summary>The distribution of stages reached, one line per stage from 1 to the highest,
+    /// then the share that reached stage 3 and the share that passed stage 12.</summary>
+    public static string Summary(IReadOnlyList<RunReport> runs)
+    {
+        var text = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        text.Append(inv, $"stages reached over {runs.Count} runs:").AppendLine();
+        var highest = runs.Count == 0 ? 0 : runs.Max(r => r.Stage);
+        for (var stage = 1; stage <= highest; stage++)
+        {
+            var count = runs.Count(r => r.Stage == stage);
+            text.Append(inv, $"  stage {stage,2}: {count,4} {new string('#', (int)Math.Ceiling(count * 50.0 / runs.Count))}").AppendLine();
+        }
+        var reachedThree = runs.Count(r => r.Stage >= 3);
+        var passedTwelve = runs.Count(r => r.Stage > 12);
+        text.Append(inv, $"reached stage 3 or more: {reachedThree} ({Percent(reachedThree, runs.Count)}); passed stage 12: {passedTwelve} ({Percent(passedTwelve, runs.Count)})").AppendLine();
+        foreach (var outcome in Enum.GetValues<RunOutcome>())
+        {
+            var count = runs.Count(r => r.Outcome == outcome);
+            if (count > 0 && outcome != RunOutcome.Defeated)
+                text.Append(inv, $"{outcome}: {count}").AppendLine();
+        }
+        return text.ToString();
+    }
+
+    private static string Percent(int part, int whole) =>
+        whole == 0 ? "0%" : string.Create(CultureInfo.InvariantCulture, $"{part * 100.0 / whole:0.#}%");
+}

@@ -5,6 +5,7 @@ using Torvane.Engine.Content;
 namespace Torvane.ContentBuild;
 
 /// <summary>The keys of a .sprite file.</summary>
+[Authored]
 internal sealed class SpriteFile
 {
     public float pixelsPerUnit = 16f;

@@ -2,7 +2,7 @@ namespace Torvane.Engine.Content;
 
 /// <summary>
 /// The decoders of the content build's entry kinds: "record", "template" and "scene" payloads
-/// are documents (<see cref="DocumentCodec"/>) bound by reflection; "page", "sprite" and "clip"
+/// are documents (<see cref="DocumentCodec"/>) bound by <see cref="DocumentBinder"/>; "page", "sprite" and "clip"
 /// payloads are pixels, rectangles of pages and samples (<see cref="PagePayload"/>,
 /// <see cref="SpritePayload"/>, <see cref="ClipPayload"/>).
 /// </summary>

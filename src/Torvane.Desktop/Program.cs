@@ -1,3 +1,4 @@
+using Torvane;
 using Torvane.Backend.Raylib;
 using Torvane.Desktop;
 using Torvane.Autoplay;
@@ -51,6 +52,8 @@ var exitCode = host.Run(w =>
     if (startScene is not null)
         w.Scenes.LoadScene(startScene);
 });
+// The last turn's save may still be on its way to the disk.
+RunArchive.Of(world).Flush();
 // Content the game could not run without: the player has seen why, and the run failed.
 if (world.Fault is not null)
     return 2;

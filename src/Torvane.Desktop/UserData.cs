@@ -4,7 +4,7 @@ namespace Torvane.Desktop;
 
 /// <summary>
 /// Connects the world to the player's data directory: the settings, the saved values (best
-/// score), the analytics event file and a log of the last session. Nothing here may stop the game: a
+/// score), the saved run and the run history, the analytics event file and a log of the last session. Nothing here may stop the game: a
 /// directory that cannot be written leaves the game running with a warning.
 /// </summary>
 internal static class UserData
@@ -18,6 +18,7 @@ internal static class UserData
         OpenLogFile(world.Log);
         world.UserSettings = GameSettings.Load(UserDataPaths.Combine(UserSettings.FileName), world.Log);
         world.Store = KeyValueStore.OpenDefault(world.Log);
+        RunArchive.Attach(world, new RunArchive(UserDataPaths.Root, world.Log));
         AnalyticsSdk.Current = new FileAnalyticsRecorder(UserDataPaths.Combine(AnalyticsFileName), world.Log);
     }
 

@@ -61,6 +61,12 @@ public sealed record StateDump
     /// <summary>How many times the run has tried a room again (TRY AGAIN).</summary>
     public int? Retries { get; init; }
 
+    /// <summary>The run's hash (<see cref="Torvane.RunHash"/>) of the state now, or null outside a run.</summary>
+    public string? RunHash { get; init; }
+
+    /// <summary>The run's seed as players type it, or null outside a run.</summary>
+    public string? RunSeed { get; init; }
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
@@ -75,6 +81,7 @@ public sealed record StateDump
         var turns = scenes.FindFirstActive<TurnController>();
         var win = scenes.FindFirstActive<WinPopup>();
         var lose = scenes.FindFirstActive<LosePopup>();
+        var run = LiveRun.Find(world);
         var popups = new List<string>(2);
         if (win is not null)
             popups.Add(nameof(WinPopup));
@@ -100,6 +107,8 @@ public sealed record StateDump
             RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
             RewardChosen = win?.Chosen?.Title,
             Retries = scenes.FindFirstActive<RoomRetry>()?.Retries,
+            RunHash = run is { HasStarted: true } ? run.Hash() : null,
+            RunSeed = RunSession.Of(world)?.Start.Seed.Text,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
@@ -154,6 +163,8 @@ public sealed record StateDump
             WriteStrings(json, "rewardOffer", RewardOffer);
             WriteString(json, "rewardChosen", RewardChosen);
             WriteNumber(json, "retries", Retries);
+            WriteString(json, "runHash", RunHash);
+            WriteString(json, "runSeed", RunSeed);
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);

@@ -174,6 +174,7 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
                 throw new ArgumentOutOfRangeException(nameof(fieldConfig), direction, $"Enemy {i} of room '{fieldConfig.Name}' has no valid first direction.");
             var enemy = Clone(config.enemy);
             enemy.Init(start, this);
+            enemy.Placement = i;
             enemy.Opponent = character;
             enemy.NextDirection = direction;
             SetFreePosition(start, false);

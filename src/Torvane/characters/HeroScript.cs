@@ -21,6 +21,11 @@ public class HeroScript : CharacterScript
     /// <summary>The run's deck; no operation of the hero reads it.</summary>
     public DeckController? deckController;
 
+    /// <summary>Whether the player's swipes and keys move the hero (false while a replay plays
+    /// the moves instead).</summary>
+    [NotAuthored]
+    public bool AcceptsInput = true;
+
     private int comboCounter;
     private IEventManager eventManager = null!;
 
@@ -98,7 +103,7 @@ public class HeroScript : CharacterScript
     /// leave the tile and no move is waiting; otherwise the input is dropped.</summary>
     private void AddCheckedMovementCommand(Direction direction)
     {
-        if (IsDefeated)
+        if (IsDefeated || !AcceptsInput)
             return;
         var destination = movementConstraint.MoveTo(currentPosition, direction);
         if (!CanMove(destination))

@@ -33,17 +33,30 @@ catch (FormatException exception)
 if (options.Autoplay)
     return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs), Console.Out);
 
+StartupProfile.Begin();
 var development = options.Development || BuildInfo.IsDebug;
 var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });
-UserData.Connect(world);
-var startScene = StartScene.Prepare(world, options);
-if (!world.Scenes.IsRegistered(startScene))
-{
-    Console.Error.WriteLine($"There is no scene called '{startScene}'.");
-    return 2;
-}
-
+var userData = UserData.Open(world.Log);
+// The content is read on a worker while the window opens; the world gets it on this thread.
+var startScene = StartScene.Begin(world, options);
 var player = script is null ? null : HostSetup.Player(script, world);
 using var host = new RaylibHost(world, HostSetup.Create(options, world, development, player));
-var exitCode = host.Run(w => w.Scenes.LoadScene(startScene));
+string? unknownScene = null;
+var exitCode = host.Run(w =>
+{
+    userData.Result.Connect(w);
+    var first = startScene.Choose();
+    if (w.Scenes.IsRegistered(first))
+        w.Scenes.LoadScene(first);
+    else
+    {
+        unknownScene = first;
+        w.Quit();
+    }
+}, Task.WhenAll(startScene.Loading, userData));
+if (unknownScene is not null)
+{
+    Console.Error.WriteLine($"There is no scene called '{unknownScene}'.");
+    return 2;
+}
 return exitCode == 0 && player is { Failed: true } ? 1 : exitCode;

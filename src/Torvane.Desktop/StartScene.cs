@@ -4,19 +4,55 @@ using Torvane.Engine.Content;
 
 namespace Torvane.Desktop;
 
-/// <summary>Decides which scenes the world can load and which one it starts in.</summary>
-internal static class StartScene
+/// <summary>
+/// Decides which scenes the world can load and which one it starts in. The built-in content is
+/// read off the main thread (<see cref="Begin"/>, while the window opens) and handed to the
+/// world on the main thread (<see cref="Choose"/>), so nothing of the world runs elsewhere.
+/// </summary>
+internal sealed class StartScene
 {
     // NOTE: the game opens in its start scene; the demo is there for --demo, and stands in
     // only when the build made no content.
     private static readonly bool GameOpensByDefault = true;
 
-    /// <summary>Loads the built-in content (when the build made it), registers the demo, and
-    /// returns the name of the first scene: the one asked for on the command line, else the game's
-    /// start scene (the demo when there is no content).</summary>
-    public static string Prepare(GameWorld world, DesktopOptions options)
+    private readonly GameWorld world;
+    private readonly DesktopOptions options;
+    private readonly Task<(BuiltInContent? Content, string? Error)> reading;
+
+    private StartScene(GameWorld world, DesktopOptions options, Task<(BuiltInContent?, string?)> reading)
     {
-        var content = LoadBuiltInContent(world);
+        this.world = world;
+        this.options = options;
+        this.reading = reading;
+    }
+
+    /// <summary>The reading of the built-in content: the host waits for it before the world starts.</summary>
+    public Task Loading => reading;
+
+    /// <summary>Makes a content platform on <paramref name="contentDirectory"/> (the executable's
+    /// folder when null) <see cref="ContentPlatform.Current"/> and starts reading its built-in
+    /// content on a worker, when the build made it.</summary>
+    public static StartScene Begin(GameWorld world, DesktopOptions options, string? contentDirectory = null)
+    {
+        var directory = contentDirectory ?? AppContext.BaseDirectory;
+        var platform = new ContentPlatform(directory, world);
+        ContentPlatform.Current = platform;
+        var reading = File.Exists(BuiltInContent.PathIn(directory))
+            ? Task.Run(() => Read(platform))
+            : Task.FromResult<(BuiltInContent?, string?)>((null, null));
+        return new StartScene(world, options, reading);
+    }
+
+    /// <summary>Main thread, once the content is read: makes it the world's, registers the demo,
+    /// and returns the name
+    /// of the first scene: the one asked for on the command line, else the game's start scene
+    /// (the demo when there is no content).</summary>
+    public string Choose()
+    {
+        var (content, error) = reading.GetAwaiter().GetResult();
+        if (error is not null)
+            world.Log.Error($"The built-in content could not be loaded: {error}");
+        content?.AddTo(world);
         DemoScene.Register(world);
         if (options.Demo)
             return DemoScene.Name;
@@ -27,22 +63,19 @@ internal static class StartScene
         return DemoScene.Name;
     }
 
-    private static BuiltInContent? LoadBuiltInContent(GameWorld world)
+    private static (BuiltInContent?, string?) Read(ContentPlatform platform)
     {
-        var directory = AppContext.BaseDirectory;
-        if (!File.Exists(BuiltInContent.PathIn(directory)))
-        {
-            ContentPlatform.Current = new ContentPlatform(directory, world);
-            return null;
-        }
         try
         {
-            return BuiltInContent.Load(world, directory);
+            var content = BuiltInContent.Read(platform);
+            // The scenes are decoded here too, so loading one on the main thread only builds it.
+            foreach (var scene in content.SceneNames)
+                content.Archive.LoadAsset<SceneDefinition>(scene);
+            return (content, null);
         }
         catch (ArchiveException exception)
         {
-            world.Log.Error($"The built-in content could not be loaded: {exception.Message}");
-            return null;
+            return (null, exception.Message);
         }
     }
 }

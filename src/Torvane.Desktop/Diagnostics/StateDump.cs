@@ -61,6 +61,12 @@ public sealed record StateDump
     /// <summary>How many times the run has tried a room again (TRY AGAIN).</summary>
     public int? Retries { get; init; }
 
+    /// <summary>The hit points the heads-up display reads, as drawn.</summary>
+    public string? HudHitPoints { get; init; }
+
+    /// <summary>Card widgets shown face up in the row.</summary>
+    public int? CardsShown { get; init; }
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
@@ -100,6 +106,8 @@ public sealed record StateDump
             RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
             RewardChosen = win?.Chosen?.Title,
             Retries = scenes.FindFirstActive<RoomRetry>()?.Retries,
+            HudHitPoints = scenes.FindFirstActive<HudView>()?.HP?.Text,
+            CardsShown = deck?.CardHolder?.Children.Count(static c => c.ActiveInHierarchy && c.GetComponent<CardView>() is not null),
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
@@ -154,6 +162,8 @@ public sealed record StateDump
             WriteStrings(json, "rewardOffer", RewardOffer);
             WriteString(json, "rewardChosen", RewardChosen);
             WriteNumber(json, "retries", Retries);
+            WriteString(json, "hudHitPoints", HudHitPoints);
+            WriteNumber(json, "cardsShown", CardsShown);
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);

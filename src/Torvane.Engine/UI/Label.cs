@@ -10,6 +10,7 @@ namespace Torvane.Engine;
 public sealed class Label : MarkupTextComponent
 {
     /// <summary>Font size in canvas units.</summary>
+    [ValueRange(1, 512)]
     public float FontSize = 24f;
 
     public TextAlignment Alignment = TextAlignment.UpperLeft;
@@ -18,6 +19,7 @@ public sealed class Label : MarkupTextComponent
     public bool WordWrap = true;
 
     /// <summary>Line height as a multiple of the font's.</summary>
+    [ValueRange(0.1, 10)]
     public float LineSpacing = 1f;
 
     /// <summary>The text laid out in the rectangle with <paramref name="metrics"/>, in canvas

@@ -222,7 +222,7 @@ public sealed class ShippedGameTests : IDisposable
     }
 
     [Fact]
-    public void ARunIsThirtyRoomsInThreeDepthsOfTenEachWithItsOwnSkinFloorAndMusic()
+    public void ARunIsThirtyRoomsInThreeDepthsOfTenEachEndingInABossWithItsOwnSkinFloorAndMusic()
     {
         EnterTheDungeonFromTheMenu();
         var rooms = host.World.Scenes.FindFirstActive<GameProgression>()!.LevelProgression;
@@ -234,6 +234,17 @@ public sealed class ShippedGameTests : IDisposable
         Assert.Equal(3, depths.Select(depth => depth.Skin).Distinct().Count());
         Assert.Equal(3, depths.Select(depth => depth.Music).Distinct().Count());
         Assert.Equal(3, depths.Select(depth => depth.FloorTint).Distinct().Count());
+        // Every tenth room, and only those, holds a boss: more hit points than any other enemy
+        // of its depth and a special blow that comes round.
+        var bossRooms = rooms.Select((room, i) => (room, i)).Where(r => r.room.enemies.Any(e => e.enemy.IsBoss)).Select(r => r.i + 1);
+        Assert.Equal([10, 20, 30], bossRooms);
+        foreach (var lair in new[] { rooms[9], rooms[19], rooms[29] })
+        {
+            var boss = Assert.Single(lair.enemies, e => e.enemy.IsBoss).enemy;
+            Assert.True(boss is { SpecialAttack: not null, SpecialEvery: > 0 }, boss.BossTitle);
+            var others = rooms.Where(room => room.Depth == lair.Depth).SelectMany(room => room.enemies).Where(e => !e.enemy.IsBoss);
+            Assert.All(others, e => Assert.True(e.enemy.MaxHP < boss.MaxHP, $"{e.enemy.Node.Name} against {boss.BossTitle}"));
+        }
         foreach (var depth in depths)
         {
             Assert.NotNull(depth.Music);

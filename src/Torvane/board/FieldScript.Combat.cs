@@ -16,39 +16,27 @@ public partial class FieldScript
     /// <summary>Seconds the pop-in, pop-out and a dead enemy's shrink last.</summary>
     public const float PopDuration = 0.5f;
 
-    // Reach is examined in ascending order of the directions' values.
-    private static readonly Direction[] ReachOrder = [Direction.UP, Direction.LEFT, Direction.DOWN, Direction.RIGHT];
-
     public List<IDamageable> FindDamageablesInRange(CharacterScript source, int range)
     {
         ArgumentNullException.ThrowIfNull(source);
+        var grid = this;
+        Span<GridPosition> tiles = stackalloc GridPosition[BoardRules.MAX_REACH_TILES];
+        var count = BoardRules.ReachTiles(ref grid, source.currentPosition, range, tiles);
+        // The side is asked about only once the attack reaches a tile that is not a wall.
+        if (count > 0 && source.CharacterSide is not (CharacterScript.CombatSide.HERO or CharacterScript.CombatSide.ENEMY))
+            throw new ArgumentOutOfRangeException(nameof(source), source.CharacterSide, "An attacker must fight for the hero or the enemies.");
         var result = new List<IDamageable>();
-        foreach (var direction in ReachOrder)
+        for (var t = 0; t < count; t++)
         {
-            var position = source.currentPosition;
-            var count = 0;
-            do
+            var position = tiles[t];
+            if (source.CharacterSide == CharacterScript.CombatSide.HERO)
             {
-                position.MoveInDirectionLocal(direction);
-                if (IsWall(position))
-                    break;
-                switch (source.CharacterSide)
-                {
-                    case CharacterScript.CombatSide.HERO:
-                        foreach (var enemy in EnemyInstances)
-                            if (enemy.currentPosition == position)
-                                result.Add(enemy);
-                        break;
-                    case CharacterScript.CombatSide.ENEMY:
-                        if (character.currentPosition == position)
-                            result.Add(character);
-                        break;
-                    default:
-                        throw new ArgumentOutOfRangeException(nameof(source), source.CharacterSide, "An attacker must fight for the hero or the enemies.");
-                }
-                count += 1;
+                foreach (var enemy in EnemyInstances)
+                    if (enemy.currentPosition == position)
+                        result.Add(enemy);
             }
-            while (count < range);
+            else if (character.currentPosition == position)
+                result.Add(character);
         }
         return result;
     }
@@ -56,13 +44,8 @@ public partial class FieldScript
     public bool IsTrapped(CharacterScript character)
     {
         ArgumentNullException.ThrowIfNull(character);
-        var around = DirectionUtils.DirectionsClockWise;
-        for (var i = 0; i < around.Count; i++)
-        {
-            if (IsFreePosition(character.currentPosition.MoveInDirectionAlloc(around[i])))
-                return false;
-        }
-        return true;
+        var grid = this;
+        return BoardRules.IsTrapped(ref grid, character.currentPosition);
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
     public const int FIELD_HEIGHT = 19;
 
     /// <summary>Longest slide in tiles.</summary>
-    public const int MAX_SLIDE = 13;
+    public const int MAX_SLIDE = BoardRules.MAX_SLIDE;
 
     public const string SkinBundle = "wallbasicmodules";
     public const string SkinAsset = "DefaultSkinConfig";
@@ -30,7 +30,8 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
     /// <summary>Invoked when a room has been prepared and after each enemy death.</summary>
     public event Action? OnChangeEnemiesOnLevel;
 
-    private List<SceneNode>? wallPrefabs;
+    // Wall modules by skin name, each loaded once.
+    private readonly Dictionary<string, List<SceneNode>> wallPrefabs = new(StringComparer.Ordinal);
 
     /// <summary>The hero, as the field sees it.</summary>
     public CharacterScript character = null!;
@@ -80,18 +81,20 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
     /// <summary>Every wall block of the current room, the outer ring included.</summary>
     public IReadOnlyList<SceneNode> CachedWalls => cachedWalls;
 
-    /// <summary>The inner-wall variants, loaded from the skin record on first use. An empty
-    /// list is kept too, so the next use loads again.</summary>
+    /// <summary>The inner-wall variants of the current room's skin (its depth's, else
+    /// <see cref="SkinAsset"/>), loaded on the skin's first use. An empty list is kept too, so
+    /// the next use loads again.</summary>
     public List<SceneNode> WallPrefabs
     {
         get
         {
-            if (wallPrefabs is { Count: > 0 })
-                return wallPrefabs;
-            var skin = LoadSkinConfig()
-                ?? throw new NullReferenceException($"The wall skin '{SkinAsset}' could not be loaded from archive '{SkinBundle}'.");
-            wallPrefabs = skin.WallModules;
-            return wallPrefabs;
+            var skinName = currentFieldConfig?.Depth?.Skin ?? SkinAsset;
+            if (wallPrefabs.TryGetValue(skinName, out var modules) && modules.Count > 0)
+                return modules;
+            var skin = LoadSkinConfig(skinName)
+                ?? throw new NullReferenceException($"The wall skin '{skinName}' could not be loaded from archive '{SkinBundle}'.");
+            wallPrefabs[skinName] = skin.WallModules;
+            return skin.WallModules;
         }
     }
 
@@ -158,6 +161,7 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
                 throw new ArgumentOutOfRangeException(nameof(fieldConfig), direction, $"Enemy {i} of room '{fieldConfig.Name}' has no valid first direction.");
             var enemy = Clone(config.enemy);
             enemy.Init(start, this);
+            enemy.Opponent = character;
             enemy.NextDirection = direction;
             SetFreePosition(start, false);
             EnemyInstances.Add(enemy);
@@ -232,27 +236,15 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
 
     public GridPosition MoveTo(GridPosition origin, Direction direction)
     {
-        if (!IsFreePosition(origin.MoveInDirectionAlloc(direction)))
-            return origin;
-        var position = origin;
-        var counter = -1;
-        while (true)
-        {
-            position.MoveInDirectionLocal(direction);
-            counter += 1;
-            if (counter >= MAX_SLIDE)
-                break;
-            if (IsPortal(position))
-                return position;
-            if (!IsFreePosition(position))
-                break;
-        }
-        position.MoveInOppositeDirectionLocal(direction);
-        return position;
+        var grid = this;
+        return BoardRules.MoveTo(ref grid, origin, direction);
     }
 
-    public bool CanMoveInDirection(GridPosition origin, Direction direction) =>
-        IsFreePosition(origin.MoveInDirectionAlloc(direction));
+    public bool CanMoveInDirection(GridPosition origin, Direction direction)
+    {
+        var grid = this;
+        return BoardRules.CanMoveInDirection(ref grid, origin, direction);
+    }
 
     public bool IsWall(GridPosition position) => currentFieldConfig.GetMatrixValue(position.X, position.Y);
 
@@ -280,8 +272,10 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
         FreeTiles[x, y] = value;
     }
 
-    /// <summary>Where the skin record comes from; a test field can supply its own.</summary>
-    protected virtual FieldSkinConfig? LoadSkinConfig() => Crateflow.BundleResources.LoadAsset<FieldSkinConfig>(SkinBundle, SkinAsset);
+    /// <summary>Where the skin record named <paramref name="assetName"/> comes from; a test field
+    /// can supply its own.</summary>
+    protected virtual FieldSkinConfig? LoadSkinConfig(string assetName) =>
+        Crateflow.BundleResources.LoadAsset<FieldSkinConfig>(SkinBundle, assetName);
 
     private void AddWall(SceneNode template, int x, int y)
     {

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Torvane;
 
 /// <summary>How a character sees the room when it moves. Every answer reflects the room at the
-/// moment of the call.</summary>
-public interface IMovementConstraint
+/// moment of the call. The wall, free-tile and portal tests are those of <see cref="ITileGrid"/>.</summary>
+public interface IMovementConstraint : ITileGrid
 {
     /// <summary>The tile where a move from <paramref name="origin"/> in <paramref name="direction"/>
     /// ends; <paramref name="origin"/> itself when it goes nowhere. Changes no state.</summary>
@@ -12,15 +12,6 @@ public interface IMovementConstraint
 
     /// <summary>Whether the neighbour of <paramref name="origin"/> in <paramref name="direction"/> is free.</summary>
     bool CanMoveInDirection(GridPosition origin, Direction direction);
-
-    /// <summary>True on a wall tile and everywhere outside the room.</summary>
-    bool IsWall(GridPosition position);
-
-    /// <summary>True only on the exit portal's tile, and only while the portal is open.</summary>
-    bool IsPortal(GridPosition position);
-
-    /// <summary>True when the tile is inside the room, not a wall, and no character stands on it.</summary>
-    bool IsFreePosition(GridPosition position);
 
     /// <summary>True when <paramref name="destination"/> differs from <paramref name="position"/>.</summary>
     bool IsValidMovement(GridPosition position, GridPosition destination);

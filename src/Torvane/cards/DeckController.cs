@@ -38,6 +38,9 @@ public sealed class DeckController : SceneComponent
     private List<SceneNode> cardViews = new();
     private Queue<CardConfig> visibleCards = new();
 
+    /// <summary>The source the run deck is dealt again from; the world's own when null.</summary>
+    public GameRandom? Random { get; set; }
+
     // Bumped when the deck is put back, so a card animation that outlived it shows nothing.
     private int generation;
 
@@ -225,15 +228,11 @@ public sealed class DeckController : SceneComponent
     /// </summary>
     private List<CardConfig> GetShuffledDeck()
     {
-        var copy = new List<CardConfig>(inDungeonDeck);
+        var copy = inDungeonDeck.ToArray();
         var log = World!.Log;
-        for (var i = 0; i < copy.Count; i++)
-        {
-            var r = World.Random.Range(0, inDungeonDeck.Count);
-            (copy[r], copy[i]) = (copy[i], copy[r]);
-            log.Info(string.Format(CultureInfo.InvariantCulture, "exchanging card at index {0} and {1}", r, i));
-        }
-        return copy;
+        DeckRules.Shuffle(copy, Random ?? World.Random,
+            (r, i) => log.Info(string.Format(CultureInfo.InvariantCulture, "exchanging card at index {0} and {1}", r, i)));
+        return new List<CardConfig>(copy);
     }
 
     private void CleanDungeonDeck()

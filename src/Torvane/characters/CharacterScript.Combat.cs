@@ -33,7 +33,7 @@ public partial class CharacterScript
     /// nothing has changed.</exception>
     public FrameTask Buff(BuffType buffType, int buffMagnitude)
     {
-        if (buffType is not (BuffType.ATTACK_BUFF or BuffType.DEFENSE_BUFF or BuffType.MAX_HP_BUFF))
+        if (!CombatRules.IsBuff(buffType))
             throw new ArgumentOutOfRangeException(nameof(buffType), buffType, "A buff needs one of the three buff types.");
         return StartTask(BuffRoutine(buffType, buffMagnitude));
     }
@@ -84,7 +84,7 @@ public partial class CharacterScript
     {
         // NOTE: the defence buff is to shields what the attack buff is to blows: it adds to every
         // shield raised. Unlike the attack buff it is never spent, so it lasts the whole run.
-        Shield += magnitude + defenseBuff;
+        Shield = CombatRules.ShieldAfterDefend(Shield, magnitude, defenseBuff);
         Animator.SetTrigger("Defend");
         Animator.SetTrigger("Idle");
         Play(DefenseAudio);
@@ -93,20 +93,10 @@ public partial class CharacterScript
 
     private IEnumerator<Wait> BuffRoutine(BuffType buffType, int buffMagnitude)
     {
-        switch (buffType)
-        {
-            case BuffType.MAX_HP_BUFF:
-                var before = CurrentHP;
-                MaxHP += buffMagnitude;
-                CurrentHP = before + buffMagnitude;
-                break;
-            case BuffType.DEFENSE_BUFF:
-                defenseBuff += buffMagnitude;
-                break;
-            case BuffType.ATTACK_BUFF:
-                attackBuff += buffMagnitude;
-                break;
-        }
+        var hitPoints = currentHP;
+        CombatRules.Buff(buffType, buffMagnitude, ref attackBuff, ref defenseBuff, ref MaxHP, ref hitPoints);
+        if (buffType == BuffType.MAX_HP_BUFF)
+            CurrentHP = hitPoints;
         yield return Wait.NextFrame.Paced();
     }
 
@@ -119,15 +109,13 @@ public partial class CharacterScript
 
     private IEnumerator<Wait> TakeHit(CharacterScript? source, int damage, bool reflects)
     {
-        var damageReflected = 0;
-        var damageTrampled = damage;
+        CombatRules.Absorb(Shield, damage, out var damageReflected, out var damageTrampled, out var shieldAfter);
         if (Shield > 0)
         {
-            damageReflected = Math.Min(Shield, damage);
+            // The attacker takes what the shield sent back before the shield is spent.
             if (reflects && source is not null)
                 yield return source.CauseReflectedDamage(this, damageReflected);
-            damageTrampled = damage - damageReflected;
-            Shield = Math.Max(Shield - damage, 0);
+            Shield = shieldAfter;
         }
         CurrentHP -= damageTrampled;
         if (damageTrampled > 0)

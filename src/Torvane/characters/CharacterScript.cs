@@ -66,6 +66,11 @@ public partial class CharacterScript : SceneComponent, IDamageable
     [NotAuthored]
     public GridPosition currentPosition;
 
+    /// <summary>The direction of the character's last move (0 before its first); strategies
+    /// that answer the hero's slides read it.</summary>
+    [NotAuthored]
+    public Direction LastMoveDirection;
+
     /// <summary>The easing of every movement tween.</summary>
     public EasingCurve? EasingCurve;
 
@@ -96,7 +101,7 @@ public partial class CharacterScript : SceneComponent, IDamageable
         get => currentHP;
         set
         {
-            currentHP = Math.Min(value, MaxHP);
+            currentHP = CombatRules.CapHitPoints(value, MaxHP);
             if (HpLabel is not null)
                 HpLabel.Text = $"{ShownHP}/{MaxHP}";
             OnChangeHeroHP?.Invoke();
@@ -222,6 +227,7 @@ public partial class CharacterScript : SceneComponent, IDamageable
     private IEnumerator<Wait> MoveRoutine(MovementCommand command)
     {
         Flip(command.Direction);
+        LastMoveDirection = command.Direction;
         var destination = movementConstraint.MoveTo(currentPosition, command.Direction);
         movementConstraint.SetFreePosition(currentPosition, true);
         movementConstraint.SetFreePosition(destination, false);
@@ -246,12 +252,7 @@ public partial class CharacterScript : SceneComponent, IDamageable
 
     private IEnumerator<Wait> UpkeepRoutine()
     {
-        Shield = 0;
-        if (HasHitAnEnemy)
-        {
-            HasHitAnEnemy = false;
-            attackBuff = 0;
-        }
+        CombatRules.Upkeep(ref Shield, ref HasHitAnEnemy, ref attackBuff);
         yield return Wait.ForSeconds(UpkeepPause).Paced(InstantUpkeepPause);
     }
 }

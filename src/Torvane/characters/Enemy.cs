@@ -10,7 +10,7 @@ namespace Torvane;
 public class Enemy : CharacterScript, IEnemy
 {
     /// <summary>How many candidates the choice of the next direction tries before giving up.</summary>
-    public const int DirectionTries = 6;
+    public const int DirectionTries = EnemyRules.DirectionTries;
 
     /// <summary>The action the enemy runs after each of its moves.</summary>
     public BaseAction EnemyAttack = null!;
@@ -18,7 +18,7 @@ public class Enemy : CharacterScript, IEnemy
     /// <summary>Shows the attack's damage; set once, before the first frame.</summary>
     public Label? DamageText;
 
-    private IEnemyStrategy enemyStrategy;
+    private RuledEnemyStrategy enemyStrategy;
     private EnemyView view = null!;
     private Direction _nextDirection;
 
@@ -50,21 +50,45 @@ public class Enemy : CharacterScript, IEnemy
         }
     }
 
-    /// <summary>The direction announced now, without choosing the next one.</summary>
-    public Direction AnnouncedDirection => _nextDirection;
+    /// <summary>The direction announced now, without choosing the next one. Writing it sets the
+    /// announcement alone (a restore from a saved board), leaving the strategy as it is.</summary>
+    public Direction AnnouncedDirection
+    {
+        get => _nextDirection;
+        set => _nextDirection = value;
+    }
 
-    /// <summary>The next clockwise candidate whose slide would leave the current tile; after
-    /// <see cref="DirectionTries"/> failed candidates, the last one tried.</summary>
+    /// <summary>The rules that choose this enemy's directions; the clockwise patrol unless
+    /// <see cref="UseStrategy"/> chose others.</summary>
+    public EnemyStrategy StrategyRules => enemyStrategy.Rules;
+
+    /// <summary>What the strategy remembers; a board snapshot copies it and a restore writes it.</summary>
+    public EnemyStrategyState StrategyState
+    {
+        get => enemyStrategy.State;
+        set => enemyStrategy.State = value;
+    }
+
+    /// <summary>The hero this enemy hunts, as its strategy sees it; set by the field when it
+    /// places the enemy.</summary>
+    public CharacterScript? Opponent { get; set; }
+
+    /// <summary>The blow the enemy deals after its move this turn: its <see cref="EnemyAttack"/>
+    /// unless its strategy has telegraphed another.</summary>
+    public BaseAction? CurrentBlow => enemyStrategy.Rules.ChooseBlow(enemyStrategy.State, EnemyAttack);
+
+    /// <summary>Gives the enemy other rules for its directions, with a fresh state; the room's
+    /// first direction is written after this.</summary>
+    public void UseStrategy(EnemyStrategy rules) => enemyStrategy = new RuledEnemyStrategy(rules);
+
+    /// <summary>The first candidate of the strategy whose slide would leave the current tile;
+    /// after <see cref="DirectionTries"/> failed candidates, the last one tried.</summary>
     public Direction GetNextValidDirection()
     {
-        var direction = default(Direction);
-        for (var tries = 0; tries < DirectionTries; tries++)
-        {
-            direction = enemyStrategy.GetNextDirection();
-            if (CanMove(movementConstraint.MoveTo(currentPosition, direction)))
-                return direction;
-        }
-        return direction;
+        var grid = movementConstraint;
+        var hero = Opponent;
+        return EnemyRules.ChooseNextDirection(ref grid, enemyStrategy.Rules, ref enemyStrategy.State, currentPosition,
+            hero?.currentPosition ?? currentPosition, hero?.LastMoveDirection ?? default);
     }
 
     /// <summary>Shows the announced direction's arrow and faces it.</summary>

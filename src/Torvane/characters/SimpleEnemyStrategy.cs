@@ -1,32 +1,39 @@
 namespace Torvane;
 
-/// <summary>Patrols clockwise: RIGHT, DOWN, LEFT, UP, RIGHT…</summary>
-public sealed class SimpleEnemyStrategy : IEnemyStrategy
+/// <summary>
+/// The live face of a strategy: <see cref="IEnemyStrategy"/> over shared rules
+/// (<see cref="EnemyStrategy"/>) and this enemy's own state. The rules model holds the same
+/// rules and a copy of <see cref="State"/>, so both choose alike.
+/// </summary>
+public class RuledEnemyStrategy : IEnemyStrategy
 {
-    private int currentIndex;
-    private readonly Direction[] clockWise = [Direction.RIGHT, Direction.DOWN, Direction.LEFT, Direction.UP];
+    /// <summary>The state the rules work on; a snapshot copies it, a restore writes it back.</summary>
+    public EnemyStrategyState State;
+
+    public RuledEnemyStrategy(EnemyStrategy rules) => Rules = rules ?? throw new ArgumentNullException(nameof(rules));
+
+    public EnemyStrategy Rules { get; }
+
+    /// <summary>What the rules see on the next <see cref="GetNextDirection()"/> that is called
+    /// without one: where the enemy and hero stand.</summary>
+    public EnemyContext Context { get; set; }
+
+    public Direction GetNextDirection() => Rules.GetNextDirection(ref State, Context);
+
+    public void UpdateNextDirection(Direction direction) => Rules.UpdateNextDirection(ref State, direction);
+}
+
+/// <summary>Patrols clockwise: RIGHT, DOWN, LEFT, UP, RIGHT…</summary>
+public sealed class SimpleEnemyStrategy : RuledEnemyStrategy
+{
+    public SimpleEnemyStrategy()
+        : base(PatrolStrategy.Instance)
+    {
+    }
 
     /// <summary>The current candidate.</summary>
-    public Direction Current => clockWise[currentIndex % clockWise.Length];
+    public Direction Current => PatrolStrategy.Current(State);
 
     /// <summary>How far the strategy has advanced; only ever grows.</summary>
-    public int CurrentIndex => currentIndex;
-
-    public Direction GetNextDirection()
-    {
-        currentIndex += 1;
-        return Current;
-    }
-
-    /// <summary>Advances to the first index at or after the current one whose entry is
-    /// <paramref name="direction"/>; nothing changes when it already matches.</summary>
-    /// <exception cref="ArgumentOutOfRangeException"><paramref name="direction"/> is none of the
-    /// four directions (it would never be found); the index is left as it is.</exception>
-    public void UpdateNextDirection(Direction direction)
-    {
-        if (!DirectionUtils.IsDirection(direction))
-            throw new ArgumentOutOfRangeException(nameof(direction), direction, "An enemy can only be aligned to one of the four directions.");
-        while (Current != direction)
-            currentIndex += 1;
-    }
+    public int CurrentIndex => State.Index;
 }

@@ -16,6 +16,9 @@ namespace Torvane;
 /// </summary>
 public sealed class TurnController : SceneComponent
 {
+    /// <summary>The most cards one turn plays; a combo chain still owing cards then ends.</summary>
+    public const int MaxCardsPerTurn = 64;
+
     /// <summary>What a trapped hero does instead of a turn.</summary>
     public BaseAction TrappedAction = null!;
 
@@ -36,6 +39,14 @@ public sealed class TurnController : SceneComponent
 
     /// <summary>True while the loop waits for the hero's next move, between turns.</summary>
     public bool WaitingForMove { get; private set; }
+
+    /// <summary>True while nothing of a turn is running: the loop waits for the next move, or a
+    /// defeated hero waits for a restart.</summary>
+    public bool Idle { get; private set; }
+
+    /// <summary>How many moves the loop has played to their end (a move that ends in defeat
+    /// included); what watchers of whole turns count.</summary>
+    public int TurnsPlayed { get; private set; }
 
     protected override void OnStart()
     {
@@ -67,8 +78,10 @@ public sealed class TurnController : SceneComponent
         {
             if (Hero.IsDefeated)
             {
+                Idle = true;
                 Hero.MovementCommands.Clear();
                 yield return Wait.NextFrame;
+                Idle = false;
                 continue;
             }
 
@@ -83,10 +96,10 @@ public sealed class TurnController : SceneComponent
                 continue;
             }
 
-            WaitingForMove = true;
+            WaitingForMove = Idle = true;
             while (Hero.MovementCommands.Count == 0)
                 yield return Wait.NextFrame;
-            WaitingForMove = false;
+            WaitingForMove = Idle = false;
             if (Hero.IsDefeated)
                 continue;
             var movement = Hero.MovementCommands.Dequeue();
@@ -96,13 +109,22 @@ public sealed class TurnController : SceneComponent
             if (Hero.Escaping)
             {
                 yield return Hero.UpkeepCharacter();
+                TurnsPlayed++;
                 continue;
             }
 
             yield return Wait.Run(PlayNextCard());
+            var played = 1;
             while (Hero.ComboCounter >= 1)
             {
+                // NOTE: a deck of cards that each owe one more would otherwise play for ever.
+                if (played == MaxCardsPerTurn)
+                {
+                    Hero.ComboCounter = 0;
+                    break;
+                }
                 yield return Wait.Run(PlayNextCard());
+                played++;
                 Hero.ComboCounter = Math.Max(0, Hero.ComboCounter - 1);
             }
             eventManager.DispatchEvent<CardUsedEvent>();
@@ -120,7 +142,8 @@ public sealed class TurnController : SceneComponent
                 yield return new MovementCommand(direction).RunCommand(enemy);
                 if (enemy.Node.IsDestroyed)
                     continue;
-                yield return enemy.EnemyAttack.RunCommand(enemy);
+                if (enemy.CurrentBlow is { } blow)
+                    yield return blow.RunCommand(enemy);
                 if (Hero.IsDefeated)
                     break;
             }
@@ -128,6 +151,7 @@ public sealed class TurnController : SceneComponent
 
             if (!Hero.IsDefeated)
                 yield return Hero.UpkeepCharacter();
+            TurnsPlayed++;
         }
     }
 

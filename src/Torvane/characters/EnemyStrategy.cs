@@ -1,0 +1,39 @@
+namespace Torvane;
+
+/// <summary>
+/// The rules of one way of choosing an enemy's directions: a stateless object shared by every
+/// enemy that uses it and by the rules model, working on the enemy's own
+/// <see cref="EnemyStrategyState"/>. A new kind of enemy behaviour (a chaser, a sentry, a
+/// mirror) is a subclass; the live enemy and <see cref="BoardState"/> both hold a reference to
+/// the rules and a copy of the state, so the same code decides in the game, the forecast and
+/// the bot.
+/// <para>Contract: both operations are pure functions of their arguments and the state they
+/// are given, allocate nothing, and never read the scene. <see cref="Name"/> is stable: saved
+/// runs name the rules by it (<see cref="EnemyStrategies"/>).</para>
+/// </summary>
+public abstract class EnemyStrategy
+{
+    /// <summary>The stable name saved runs and dumps use for these rules.</summary>
+    public abstract string Name { get; }
+
+    /// <summary>Advances the state to the next candidate direction and returns it. Called up to
+    /// <see cref="EnemyRules.DirectionTries"/> times per choice, with
+    /// <see cref="EnemyContext.Try"/> counting from 0; the first candidate whose slide leaves the
+    /// enemy's tile is announced, and the last one tried if none does.</summary>
+    public abstract Direction GetNextDirection(ref EnemyStrategyState state, in EnemyContext context);
+
+    /// <summary>Aligns the state with a direction announced from outside (the room's authored
+    /// first direction).</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="direction"/> is none of the four.</exception>
+    public abstract void UpdateNextDirection(ref EnemyStrategyState state, Direction direction);
+
+    /// <summary>
+    /// The blow the enemy deals after its move this turn: <paramref name="standard"/> (its
+    /// authored attack) unless the strategy says otherwise. A boss announces a special blow a turn
+    /// ahead by setting its state when it chooses its direction, and returns that blow here on
+    /// the turn it lands; the state is what telegraphs it.
+    /// </summary>
+    public virtual BaseAction? ChooseBlow(in EnemyStrategyState state, BaseAction? standard) => standard;
+
+    public override string ToString() => Name;
+}

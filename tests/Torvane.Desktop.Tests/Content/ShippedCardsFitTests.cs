@@ -34,6 +34,10 @@ public sealed class ShippedCardsFitTests : IDisposable
         var cards = ShippedCards();
         Assert.Contains(cards, card => card.Title == "Giant's Blood");
         Assert.Contains(cards, card => card.Title == "Strike"); // the starting cards come with the archive
+        // The widget says a card is single use ("Unique use." above its rules); saying it
+        // again in the rules gave two wordings and a line too many.
+        Assert.DoesNotContain(cards, card => card.Description.Contains("single use", StringComparison.OrdinalIgnoreCase)
+            || card.Description.Contains("unique use", StringComparison.OrdinalIgnoreCase));
 
         var misfits = CardTextFit.Misfits(Template, cards, PixelFont.BuiltIn);
 

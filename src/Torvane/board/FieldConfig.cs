@@ -35,6 +35,9 @@ public sealed class FieldConfig : DataAsset
 
     public int initialY;
 
+    /// <summary>The depth the room belongs to: its wall skin, floor tint and music. Optional.</summary>
+    public DepthConfig? Depth;
+
     /// <summary>The wall test of one tile: everything outside the room counts as wall.</summary>
     public bool GetMatrixValue(int x, int y)
     {

@@ -30,7 +30,8 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
     /// <summary>Invoked when a room has been prepared and after each enemy death.</summary>
     public event Action? OnChangeEnemiesOnLevel;
 
-    private List<SceneNode>? wallPrefabs;
+    // Wall modules by skin name, each loaded once.
+    private readonly Dictionary<string, List<SceneNode>> wallPrefabs = new(StringComparer.Ordinal);
 
     /// <summary>The hero, as the field sees it.</summary>
     public CharacterScript character = null!;
@@ -80,18 +81,20 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
     /// <summary>Every wall block of the current room, the outer ring included.</summary>
     public IReadOnlyList<SceneNode> CachedWalls => cachedWalls;
 
-    /// <summary>The inner-wall variants, loaded from the skin record on first use. An empty
-    /// list is kept too, so the next use loads again.</summary>
+    /// <summary>The inner-wall variants of the current room's skin (its depth's, else
+    /// <see cref="SkinAsset"/>), loaded on the skin's first use. An empty list is kept too, so
+    /// the next use loads again.</summary>
     public List<SceneNode> WallPrefabs
     {
         get
         {
-            if (wallPrefabs is { Count: > 0 })
-                return wallPrefabs;
-            var skin = LoadSkinConfig()
-                ?? throw new NullReferenceException($"The wall skin '{SkinAsset}' could not be loaded from archive '{SkinBundle}'.");
-            wallPrefabs = skin.WallModules;
-            return wallPrefabs;
+            var skinName = currentFieldConfig?.Depth?.Skin ?? SkinAsset;
+            if (wallPrefabs.TryGetValue(skinName, out var modules) && modules.Count > 0)
+                return modules;
+            var skin = LoadSkinConfig(skinName)
+                ?? throw new NullReferenceException($"The wall skin '{skinName}' could not be loaded from archive '{SkinBundle}'.");
+            wallPrefabs[skinName] = skin.WallModules;
+            return skin.WallModules;
         }
     }
 
@@ -269,8 +272,10 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
         FreeTiles[x, y] = value;
     }
 
-    /// <summary>Where the skin record comes from; a test field can supply its own.</summary>
-    protected virtual FieldSkinConfig? LoadSkinConfig() => Crateflow.BundleResources.LoadAsset<FieldSkinConfig>(SkinBundle, SkinAsset);
+    /// <summary>Where the skin record named <paramref name="assetName"/> comes from; a test field
+    /// can supply its own.</summary>
+    protected virtual FieldSkinConfig? LoadSkinConfig(string assetName) =>
+        Crateflow.BundleResources.LoadAsset<FieldSkinConfig>(SkinBundle, assetName);
 
     private void AddWall(SceneNode template, int x, int y)
     {

@@ -103,6 +103,8 @@ public sealed class WinPopup : SceneComponent
         DeselectAll();
         cardView.ChangeSelection(true);
         ChosenCard = cardConfig;
+        // A keyboard or gamepad player goes on with the next press.
+        Node.GetComponent<FocusScope>()?.Focus(NextStageButton);
     }
 
     private void OnNextStageButtonClick()

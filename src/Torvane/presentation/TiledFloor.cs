@@ -7,12 +7,19 @@ namespace Torvane;
 /// Lays the room's floor under the board: one sprite per tile of the 9 × 19 grid, at the
 /// field's tile positions, drawn beneath everything else. The variants are spread by a fixed
 /// pattern, mostly the first one, so the floor reads as one surface with a little texture.
+/// In a run, every tile takes the tint of the current room's depth as each room starts.
 /// </summary>
 public sealed class TiledFloor : SceneComponent
 {
     public List<Sprite> Tiles = new();
     public string Layer = DrawLayers.Background;
     public int Order = -10;
+
+    private readonly List<SpriteRenderer> renderers = new(FieldScript.FIELD_WIDTH * FieldScript.FIELD_HEIGHT);
+    private GameProgression? progression;
+
+    /// <summary>The tint every tile is drawn with now.</summary>
+    public Color Tint { get; private set; } = Color.White;
 
     protected override void OnCreate()
     {
@@ -29,8 +36,25 @@ public sealed class TiledFloor : SceneComponent
                 renderer.Sprite = Tiles[VariantAt(x, y, Tiles.Count)];
                 renderer.Layer = Layer;
                 renderer.Order = Order;
+                renderers.Add(renderer);
             }
         }
+    }
+
+    protected override void OnStart()
+    {
+        progression = World!.Scenes.FindFirstActive<GameProgression>();
+        if (progression is null)
+            return;
+        progression.OnChangeCurrentLevel += OnRoomChanged;
+        if (progression.LevelProgression.Length > 0)
+            OnRoomChanged(progression.GetCurrentLevel());
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (progression is not null)
+            progression.OnChangeCurrentLevel -= OnRoomChanged;
     }
 
     /// <summary>The variant of tile (x, y): the first one on about two tiles in three.</summary>
@@ -43,5 +67,15 @@ public sealed class TiledFloor : SceneComponent
         hash *= 0x5bd1e995;
         hash ^= hash >> 15;
         return hash % 3 != 0 ? 0 : 1 + (int)(hash / 3 % (uint)(count - 1));
+    }
+
+    private void OnRoomChanged(FieldConfig? room)
+    {
+        var tint = room?.Depth?.FloorTint ?? Color.White;
+        if (tint == Tint)
+            return;
+        Tint = tint;
+        foreach (var renderer in renderers)
+            renderer.Tint = tint;
     }
 }

@@ -9,12 +9,18 @@ public sealed class TestField : FieldScript
 {
     public static FieldSkinConfig Skin = new();
 
+    /// <summary>Skins by name; a name not listed gets <see cref="Skin"/>.</summary>
+    public static Dictionary<string, FieldSkinConfig> Skins = new();
+
     public int SkinLoads;
 
-    protected override FieldSkinConfig? LoadSkinConfig()
+    public List<string> SkinsLoaded = new();
+
+    protected override FieldSkinConfig? LoadSkinConfig(string assetName)
     {
         SkinLoads++;
-        return Skin;
+        SkinsLoaded.Add(assetName);
+        return Skins.GetValueOrDefault(assetName, Skin);
     }
 }
 

@@ -144,6 +144,41 @@ public sealed class FieldMovementTests
     }
 
     [Fact]
+    public void EachDepthBuildsItsInnerWallsFromItsOwnSkinLoadedOnce()
+    {
+        TestField.Skins = new()
+        {
+            ["Crypt"] = new FieldSkinConfig { WallModules = [new SceneNode("Bone")] },
+            ["Halls"] = new FieldSkinConfig { WallModules = [new SceneNode("Pillar")] },
+        };
+        try
+        {
+            FieldConfig InDepth(string skin) => WithDepth(Room(walls: [(3, 3)]), skin);
+            using var dungeon = new Dungeon(InDepth("Crypt"), InDepth("Halls"), InDepth("Crypt"), Room(walls: [(3, 3)]));
+            var inner = new List<string> { dungeon.Field.CachedWalls[0].Name };
+            for (var level = 1; level < 4; level++)
+            {
+                dungeon.Progression.CurrentLevel = level;
+                inner.Add(dungeon.Field.CachedWalls[0].Name);
+            }
+
+            Assert.Equal(["Bone", "Pillar", "Bone", "Wall"], inner);
+            // The default skin is empty here, so it is asked for again; the two depths' are kept.
+            Assert.Equal(["Crypt", "Halls", FieldScript.SkinAsset], dungeon.Field.SkinsLoaded);
+        }
+        finally
+        {
+            TestField.Skins = new();
+        }
+    }
+
+    private static FieldConfig WithDepth(FieldConfig room, string skin)
+    {
+        room.Depth = new DepthConfig { Skin = skin };
+        return room;
+    }
+
+    [Fact]
     public void AnEmptySkinFallsBackToTheWallBlockAndIsLoadedAgainNextTime()
     {
         using var dungeon = new Dungeon(Room(walls: [(1, 1), (2, 2)]));

@@ -220,4 +220,25 @@ public sealed class ShippedGameTests : IDisposable
         Assert.Same(picked.CardConfig, deck.RunDeck[^1]);
         Assert.DoesNotContain(host.World.Log.Captured(), line => line.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void ARunIsThirtyRoomsInThreeDepthsOfTenEachWithItsOwnSkinFloorAndMusic()
+    {
+        EnterTheDungeonFromTheMenu();
+        var rooms = host.World.Scenes.FindFirstActive<GameProgression>()!.LevelProgression;
+
+        Assert.Equal(30, rooms.Length);
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => i / 10 + 1), rooms.Select(room => room!.Depth?.Number ?? 0));
+        var depths = rooms.Select(room => room.Depth!).Distinct().ToList();
+        Assert.Equal(3, depths.Count);
+        Assert.Equal(3, depths.Select(depth => depth.Skin).Distinct().Count());
+        Assert.Equal(3, depths.Select(depth => depth.Music).Distinct().Count());
+        Assert.Equal(3, depths.Select(depth => depth.FloorTint).Distinct().Count());
+        foreach (var depth in depths)
+        {
+            Assert.NotNull(depth.Music);
+            var skin = BundleResources.LoadAsset<FieldSkinConfig>(FieldScript.SkinBundle, depth.Skin);
+            Assert.True(skin is { WallModules.Count: >= 6 }, $"{depth.Title}: skin '{depth.Skin}'");
+        }
+    }
 }

@@ -62,4 +62,58 @@ public sealed class AudioBGControllerTests
         host.Step();
         Assert.False(source!.IsPlaying);
     }
+
+    [Fact]
+    public void FollowingTheDepthsEachRoomPlaysItsDepthsTrackAndAPlayingTrackIsNotRestarted()
+    {
+        var crypt = new DepthConfig { Music = Clip("crypt") };
+        var halls = new DepthConfig { Music = Clip("halls") };
+        FieldConfig Room(DepthConfig? depth) => new() { Depth = depth };
+        var host = new HeadlessHost(new WorldSettings { Seed = 7 });
+        var device = new CountingDevice();
+        host.World.Audio.Device = device;
+        var scene = host.World.Scenes.CreateScene("Dungeon");
+        var run = new SceneNode("run").AddComponent<GameProgression>();
+        run.LevelProgression = [Room(crypt), Room(crypt), Room(halls), Room(null)];
+        scene.AddRoot(run.Node);
+        var node = new SceneNode("music");
+        var source = node.AddComponent<AudioSource>();
+        var music = node.AddComponent<AudioBGController>();
+        (music.BGSource, music.Clips, music.WinMusic, music.FollowDepth) = (source, [Clip("random")], Clip("win"), true);
+        scene.AddRoot(node);
+        host.Step();
+
+        var heard = new List<string> { source.Clip!.Name };
+        void Next(int level)
+        {
+            run.CurrentLevel = level;
+            music.PlayRoomMusic(); // what the next-room button also asks for
+            heard.Add(source.Clip!.Name);
+        }
+        Next(1);
+        music.PlayWin();
+        Next(2);
+        Next(2);
+        Next(3);
+
+        Assert.Equal(["crypt", "crypt", "halls", "halls", "random"], heard);
+        // crypt once, win, halls once, random once: a depth's track runs on from room to room.
+        Assert.Equal(4, device.Starts);
+    }
+
+    private sealed class CountingDevice : IAudioDevice
+    {
+        public int Starts;
+        private readonly HashSet<int> playing = new();
+
+        public int Play(AudioClip clip, float volume, bool loop)
+        {
+            playing.Add(++Starts);
+            return Starts;
+        }
+
+        public void Stop(int voice) => playing.Remove(voice);
+
+        public bool IsPlaying(int voice) => playing.Contains(voice);
+    }
 }

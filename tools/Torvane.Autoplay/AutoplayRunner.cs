@@ -48,14 +48,22 @@ public sealed class AutoplayRunner
 
     /// <summary>Creates a world on the built content in <paramref name="contentDirectory"/> and
     /// opens the menu.</summary>
-    /// <exception cref="InvalidOperationException">The content or the menu is missing.</exception>
+    /// <exception cref="InvalidOperationException">The content is missing or damaged (the
+    /// message names the file), or the menu is missing.</exception>
     public static AutoplayRunner Create(string contentDirectory)
     {
         var log = new Log { Writer = null, MinimumLevel = LogLevel.Warning };
         var world = new GameWorld(new WorldSettings { Log = log });
-        if (!File.Exists(BuiltInContent.PathIn(contentDirectory)))
-            throw new InvalidOperationException($"There is no built content in '{contentDirectory}'.");
-        BuiltInContent.Load(world, contentDirectory);
+        if (InstalledContent.Check(contentDirectory) is { } problem)
+            throw new InvalidOperationException(problem);
+        try
+        {
+            BuiltInContent.Load(world, contentDirectory);
+        }
+        catch (ArchiveException exception)
+        {
+            throw new InvalidOperationException($"The game's content is damaged: {exception.Message}.", exception);
+        }
         var runner = new AutoplayRunner(new HeadlessHost(world));
         log.Written += runner.OnLog;
         var start = world.Scenes.LoadScene(StartSceneName);
@@ -66,6 +74,9 @@ public sealed class AutoplayRunner
             throw new InvalidOperationException("The menu shows no Play button.");
         return runner;
     }
+
+    /// <summary>Why the game stopped (content it needs is missing or damaged), or null while it runs.</summary>
+    public GameFault? Fault => World.Fault;
 
     private void OnLog(LogEntry entry)
     {
@@ -87,9 +98,14 @@ public sealed class AutoplayRunner
         var cards = new List<string>();
         var moves = 0;
 
+        if (World.Fault is { } stopped)
+            return new RunReport(seed, 0, RunOutcome.Broken, cards, 0, stopped.Message);
         if (PlayButton(tutorial) is not { } play || !play.Press())
             return new RunReport(seed, 0, RunOutcome.Broken, cards, 0, "no Play button");
-        if (!WaitFor(() => Find<TurnController>() is { Loop: not null } && Find<HeroScript>()?.MovementCommands is not null, 200))
+        var started = WaitFor(() => World.Fault is not null || (Find<TurnController>() is { Loop: not null } && Find<HeroScript>()?.MovementCommands is not null), 200);
+        if (World.Fault is { } failed)
+            return new RunReport(seed, 0, RunOutcome.Broken, cards, 0, failed.Message);
+        if (!started)
             return Finish(new RunReport(seed, 0, RunOutcome.Broken, cards, 0, "the dungeon did not start"));
 
         var progression = Find<GameProgression>()!;
@@ -107,6 +123,8 @@ public sealed class AutoplayRunner
             }
             if (stage >= StageCap)
                 return Finish(new RunReport(seed, stage, RunOutcome.StageCap, cards, moves));
+            if (World.Fault is { } fault)
+                return new RunReport(seed, stage, RunOutcome.Broken, cards, moves, fault.Message);
             var turn = Find<TurnController>();
             var hero = Find<HeroScript>();
             if (turn is null || hero is null || turn.Loop is not { } loop || loop.IsDone)

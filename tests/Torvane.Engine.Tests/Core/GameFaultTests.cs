@@ -4,7 +4,7 @@ public sealed class GameFaultTests
 {
     /// <summary>A room that needs content it does not get: it fails the world as it is created,
     /// and records every later call, which must not come.</summary>
-    private sealed class NeedsContent : Recorder
+    internal sealed class NeedsContent : Recorder
     {
         protected override void OnCreate()
         {

@@ -12,7 +12,7 @@ public sealed class FocusScopeTests
     private readonly Board board;
 
     /// <summary>The game behind the screens: it counts the keys and swipes it hears.</summary>
-    private sealed class Board : GestureRecognizer
+    internal sealed class Board : GestureRecognizer
     {
         public readonly List<string> Heard = new();
 

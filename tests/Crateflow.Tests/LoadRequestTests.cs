@@ -239,7 +239,7 @@ public sealed class LoadRequestTests : IDisposable
         Assert.Equal(1, heard);
     }
 
-    private sealed class Loader : SceneComponent
+    internal sealed class Loader : SceneComponent
     {
         public AssetLoadRequest<Card>? Request;
         public string? Loaded;

@@ -10,6 +10,7 @@ public class EndToEndTests
         ("cards/Guard.record", "type: FixtureCard\nRarity: COMMON\nActions: [@Hit3]"),
         ("cards/actions.records", "Hit3:\n  type: FixtureAction\n  Magnitude: 3"),
         ("cards/art/StrikeArt.sprite", "pixelsPerUnit: 8\npivot: 0.5, 0\npalette: |\n  . transparent\n  r #ff0000\npixels: |\n  r..\n  .r."),
+        ("cards/art/GuardArt.sprite", "palette: |\n  g #00ff00\npixels: |\n  gg"),
         ("decks/Starter.record", "type: FixtureDeck\nCards: [@Strike, @Strike, @cards:Guard]"),
         ("levels/Level.scene", """
             roots:
@@ -71,7 +72,12 @@ public class EndToEndTests
         var sprite = strike.Sprite!;
         Assert.Equal((3, 2, 8f), (sprite.Width, sprite.Height, sprite.PixelsPerUnit));
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0), sprite.Pivot);
-        Assert.Equal([255, 0, 0, 255, 0, 0, 0, 0], sprite.Texture.Pixels[..8]);
+        Assert.Equal([255, 0, 0, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 255, 0, 0, 255, 0, 0, 0, 0], sprite.CopyPixels());
+        // The archive's sprites are cut from one atlas page.
+        var guard = cards.LoadAsset<Sprite>("GuardArt")!;
+        Assert.Same(sprite.Texture, guard.Texture);
+        Assert.Equal([0, 255, 0, 255, 0, 255, 0, 255], guard.CopyPixels());
+        Assert.Equal(AssetKinds.Page, cards.Entries.Single(e => e.Name.StartsWith('#')).Kind);
 
         // The built-in template is a resource; clones redirect its internal references.
         var label = host.World.Resources.Load<FixtureLabel>("Label")!;

@@ -20,6 +20,7 @@ public class ValidationTests
         { [("cards/A.records", "A:\n  type: FixtureAction\nB: 3")], "cards/A.records", 3, "B", "each key of a .records file" },
         { [("cards/A.txt", "x: 1")], "cards/A.txt", 0, null, "unknown kind of content file '.txt'" },
         { [("Stray.record", Action)], "Stray.record", 0, null, "belong to no archive" },
+        { [("cards/#atlas0.record", Action)], "cards/#atlas0.record", 0, null, "names beginning with '#atlas' are the archives' atlas pages" },
         { [("Bundles/A.record", Action)], "Bundles", 0, null, "manifest's archive" },
         { [("cards/D.record", "type: FixtureDeck\nCards: [@E]"), ("cards/E.template", "name: E")], "cards/D.record", 2, "Cards[0]", "'@E' is a template, not a FixtureCard" },
         { [("builtin/T.template", "components:\n  - FixtureDeckHolder:\n      Deck: @D"), ("cards/D.record", "type: FixtureDeck")], "builtin/T.template", 3, "T:FixtureDeckHolder.Deck", "built-in content can only refer to built-in assets" },

@@ -29,8 +29,8 @@ public sealed class BuiltContent
                 var payload = reader.GetPayload(entry).Span;
                 if (entry.Kind == AssetKinds.Sprite)
                 {
-                    var sprite = SpritePayload.Read(payload, entry.Name);
-                    content.Sprites.Add(new BuiltSprite(archive, entry.Name, sprite.Width, sprite.Height, sprite.Texture.Pixels.ToArray()));
+                    var sprite = SpritePayload.Read(payload, entry.Name, page => Page(reader, page));
+                    content.Sprites.Add(new BuiltSprite(archive, entry.Name, sprite.Width, sprite.Height, sprite.CopyPixels()));
                 }
                 else if (entry.Kind == AssetKinds.Clip)
                 {
@@ -41,6 +41,9 @@ public sealed class BuiltContent
         }
         return content;
     }
+
+    private static Texture? Page(ArchiveReader reader, string name) =>
+        reader.Find(name) is { Kind: AssetKinds.Page } entry ? PagePayload.Read(reader.GetPayload(entry).Span, name) : null;
 
     /// <summary>The archives under <paramref name="contentDirectory"/>, the built-in one first, then
     /// the bundles by name; the manifest archive holds no pictures or sounds and is left out.</summary>

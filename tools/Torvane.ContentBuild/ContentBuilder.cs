@@ -127,22 +127,35 @@ public sealed class ContentBuilder
                 writers[archive] = new ArchiveWriter();
                 manifestEntries.Add(new(archive, dependencies[archive]));
             }
+            var packed = PackSprites(sources, payloads);
             foreach (var asset in sources.Assets)
             {
                 var writer = asset.Archive == BuiltInContent.ArchiveName ? builtIn : writers[asset.Archive];
                 try
                 {
-                    writer.Add(asset.Name, asset.Kind, TypeCatalog.StoredName(asset.Type), payloads[asset]);
+                    var payload = asset.Kind == AssetKinds.Sprite ? packed.Sprites[asset] : payloads[asset];
+                    writer.Add(asset.Name, asset.Kind, TypeCatalog.StoredName(asset.Type), payload);
                 }
                 catch (ArgumentException refused)
                 {
                     throw new ContentException(asset.File, asset.Line, null, $"cannot be packed: {refused.Message}");
                 }
             }
+            foreach (var (archive, pages) in packed.Pages)
+            {
+                var writer = archive == BuiltInContent.ArchiveName ? builtIn : writers[archive];
+                foreach (var page in pages)
+                    writer.Add(page.Name, AssetKinds.Page, TypeCatalog.StoredName(typeof(Texture)), PagePayload.Write(page.Width, page.Height, page.Rgba));
+            }
+            var fingerprints = new Dictionary<string, uint>(StringComparer.Ordinal);
             foreach (var (archive, writer) in writers)
+            {
                 writer.Write(Path.Combine(bundles, archive));
+                fingerprints[archive] = writer.Fingerprint();
+            }
+            // The manifest records what each archive holds, so a file put in another's place is refused.
             var manifestWriter = new ArchiveWriter();
-            new ArchiveManifest(manifestEntries).AddTo(manifestWriter);
+            new ArchiveManifest(manifestEntries, fingerprints).AddTo(manifestWriter);
             manifestWriter.Write(Path.Combine(bundles, ArchiveManifest.ArchiveName));
             builtIn.Write(Path.Combine(resources, BuiltInContent.ArchiveName));
 
@@ -153,6 +166,24 @@ public sealed class ContentBuilder
         {
             TryDelete(staging);
         }
+    }
+
+    // Each archive's sprites go onto atlas pages of that archive: an archive loads and unloads
+    // on its own, so its pages must too.
+    private static (Dictionary<SourceAsset, byte[]> Sprites, Dictionary<string, List<AtlasPage>> Pages) PackSprites(
+        ContentSources sources, Dictionary<SourceAsset, byte[]> payloads)
+    {
+        var sprites = new Dictionary<SourceAsset, byte[]>();
+        var pages = new Dictionary<string, List<AtlasPage>>(StringComparer.Ordinal);
+        foreach (var group in sources.Assets.Where(a => a.Kind == AssetKinds.Sprite).GroupBy(a => a.Archive))
+        {
+            var assets = group.ToList();
+            var (archivePages, entries) = AtlasPacker.Entries(assets.ConvertAll(a => AtlasPacker.FromPayload(a.Name, payloads[a])));
+            for (var i = 0; i < assets.Count; i++)
+                sprites[assets[i]] = entries[i].Payload;
+            pages[group.Key] = archivePages;
+        }
+        return (sprites, pages);
     }
 
     /// <summary>The folder of archive files; also the name of the manifest archive.</summary>

@@ -246,7 +246,7 @@ internal sealed class ContentGraph
                 continue;
             foreach (var field in SceneNameFields)
             {
-                if (AuthoredFields.Find(record.GetType(), field) is not { } info || info.FieldType != typeof(string))
+                if (AuthoredFields.Find(record.GetType(), field) is not { } info || info.MemberType != typeof(string))
                     continue;
                 if (info.GetValue(record) is string { Length: > 0 } scene && !scenes.Contains(scene))
                 {

@@ -178,6 +178,8 @@ internal sealed class ContentSources
     {
         if (ArchiveNames.Check(name) is { } error)
             throw new ContentException(file, line, null, $"'{name}' cannot name an asset: {error}");
+        if (name.StartsWith(AtlasPacker.PagePrefix, StringComparison.Ordinal))
+            throw new ContentException(file, line, null, $"'{name}' cannot name an asset: names beginning with '{AtlasPacker.PagePrefix}' are the archives' atlas pages");
     }
 
     private void AddRecord(string archive, string name, string file, DocMap doc, int line)

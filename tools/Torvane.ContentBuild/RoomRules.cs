@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using Torvane.Engine;
 using Torvane.Engine.Content;
 
@@ -10,7 +9,7 @@ namespace Torvane.ContentBuild;
 /// tiles, a direction (one of the four) for each enemy, every enemy's template set, the hero's
 /// start, each enemy's start and the portal inside the room, off the walls and on tiles of
 /// their own, and both templates set. Checked on every record that has a <c>WallMatrix</c>,
-/// drawn or written by hand; fields are found by name.
+/// drawn or written by hand; authored fields are found by name.
 /// </summary>
 internal static class RoomRules
 {
@@ -72,16 +71,10 @@ internal static class RoomRules
         }
     }
 
-    private static MemberInfo? Field(Type type, string name) =>
-        (MemberInfo?)type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-        ?? type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+    private static AuthoredMember? Field(Type type, string name) =>
+        AuthoredTypes.Find(type) is { } description ? description.FindField(name) ?? description.FindProperty(name) : null;
 
-    private static object? Get(object target, string name) => Field(target.GetType(), name) switch
-    {
-        FieldInfo field => field.GetValue(target),
-        PropertyInfo property => property.GetValue(target),
-        _ => null,
-    };
+    private static object? Get(object target, string name) => Field(target.GetType(), name)?.GetValue(target);
 
     private static int Int(object? value) => value is null ? -1 : Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,9 +1,11 @@
 using System.Globalization;
+using Torvane.Engine;
 using Torvane.Engine.Content;
 
 namespace Torvane.ContentBuild;
 
 /// <summary>The keys of a .sound file.</summary>
+[Authored]
 internal sealed class SoundFile
 {
     public int sampleRate = 22050;

@@ -5,6 +5,7 @@ using Torvane.Engine.Content;
 namespace Torvane.ContentBuild;
 
 /// <summary>The keys of a .sprite file.</summary>
+[Authored]
 internal sealed class SpriteFile
 {
     public float pixelsPerUnit = 16f;
@@ -51,8 +52,8 @@ internal static class SpriteCompiler
         var width = rows[0].Length;
         if (width == 0)
             throw Fail(pixelsEntry.Value.Line, "pixels", "the picture is empty");
-        if (width > SpritePayload.MaxSide || rows.Length > SpritePayload.MaxSide)
-            throw Fail(pixelsEntry.Value.Line, "pixels", $"a sprite is at most {SpritePayload.MaxSide} pixels on each side");
+        if (width > AtlasPacker.MaxSpriteSide || rows.Length > AtlasPacker.MaxSpriteSide)
+            throw Fail(pixelsEntry.Value.Line, "pixels", $"a sprite is at most {AtlasPacker.MaxSpriteSide} pixels on each side");
         var rgba = new byte[width * rows.Length * 4];
         for (var y = 0; y < rows.Length; y++)
         {

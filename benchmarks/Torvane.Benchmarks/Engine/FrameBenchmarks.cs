@@ -19,7 +19,7 @@ public class FrameBenchmarks
     private HeadlessHost host = null!;
 
     /// <summary>Moves its node a little every frame, as a sliding character does.</summary>
-    private sealed class Drifter : SceneComponent
+    internal sealed class Drifter : SceneComponent
     {
         protected override void OnUpdate()
         {
@@ -30,7 +30,7 @@ public class FrameBenchmarks
     }
 
     /// <summary>A component without a per-frame update, as most of a room is.</summary>
-    private sealed class Static : SceneComponent
+    internal sealed class Static : SceneComponent
     {
         public int Value;
     }
@@ -42,7 +42,7 @@ public class FrameBenchmarks
         public override bool keepWaiting => ++Frames % 7 != 0;
     }
 
-    private sealed class TaskHolder : SceneComponent
+    internal sealed class TaskHolder : SceneComponent
     {
         private readonly Latch latch = new();
         private int counter;

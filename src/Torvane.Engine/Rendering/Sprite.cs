@@ -23,6 +23,15 @@ public sealed class Sprite : DataAsset
     /// <summary>Size in world units at scale 1.</summary>
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 
+    /// <summary>The sprite's own pixels (RGBA8, top row first), copied out of its texture.</summary>
+    public byte[] CopyPixels()
+    {
+        var rgba = new byte[Width * Height * 4];
+        for (var row = 0; row < Height; row++)
+            Texture.Pixels.AsSpan(((Y + row) * Texture.Width + X) * 4, Width * 4).CopyTo(rgba.AsSpan(row * Width * 4));
+        return rgba;
+    }
+
     /// <summary>A sprite covering the whole texture.</summary>
     public static Sprite Whole(Texture texture, float pixelsPerUnit = 16f) => new()
     {

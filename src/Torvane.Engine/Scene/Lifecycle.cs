@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Torvane.Engine;
 
@@ -299,7 +298,9 @@ public sealed class Lifecycle
         }
     }
 
+    // NOTE: a component type no generated description covers (its assembly was built without the
+    // engine's generator) is updated every frame: calling an OnUpdate that does nothing is harmless,
+    // skipping one that does something is not.
     private static bool OverridesUpdate(Type type) => updatesByType.GetOrAdd(type, static t =>
-        t.GetMethod("OnUpdate", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)!
-            .DeclaringType != typeof(SceneComponent));
+        AuthoredTypes.Find(t)?.UpdatesEachFrame ?? true);
 }

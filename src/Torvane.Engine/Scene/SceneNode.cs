@@ -180,12 +180,15 @@ public sealed class SceneNode
     /// <summary>Attaches a new component of type <typeparamref name="T"/>.</summary>
     public T AddComponent<T>() where T : SceneComponent, new() => (T)AddComponent(new T());
 
-    /// <summary>Attaches a new component of type <paramref name="type"/>.</summary>
+    /// <summary>Attaches a new component of type <paramref name="type"/>, made by its constructor
+    /// without parameters (public or not).</summary>
+    /// <exception cref="InvalidOperationException">The type has no such constructor, or no
+    /// description (see <see cref="AuthoredTypes"/>).</exception>
     public SceneComponent AddComponent(Type type)
     {
         if (!typeof(SceneComponent).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"'{type.FullName}' is not a concrete component type.", nameof(type));
-        return AddComponent((SceneComponent)Activator.CreateInstance(type, nonPublic: true)!);
+        return AddComponent((SceneComponent)AuthoredTypes.Of(type).Create());
     }
 
     /// <summary>Attaches <paramref name="component"/>, which must not be attached elsewhere.</summary>

@@ -6,12 +6,14 @@ namespace Torvane.Engine;
 /// Deep copies of node trees (templates). Every node of the source is copied with its name,
 /// active flag, local position and scale, and its children in order; every component is made
 /// by its own constructor (public or not), keeps the source's <see cref="SceneComponent.Enabled"/>
-/// flag and then receives the source's authored field values (<see cref="AuthoredFields"/>).
+/// flag and then receives the source's authored field values (<see cref="AuthoredFields"/>),
+/// all through the component type's description in <see cref="AuthoredTypes"/>.
 /// <list type="bullet">
 /// <item>A node or component inside the copied trees is redirected to its copy; one outside them
 /// (another template, a node of a scene) is shared.</item>
 /// <item>Arrays (of any rank) and <see cref="List{T}"/>s are copied, their elements redirected the
-/// same way, lists of lists too.</item>
+/// same way, lists of lists too. (A list is copied when some authored field declares its list
+/// type, as authored lists do; a list held where a field declares only <c>object</c> is shared.)</item>
 /// <item>Everything else is shared: records (<see cref="DataAsset"/>), sprites, clips, materials,
 /// curves and any other object. A component that needs an object of its own creates it itself.</item>
 /// <item>Callback lists (delegate fields and events) are not copied: a copy starts without subscribers.</item>
@@ -51,7 +53,7 @@ public static class NodeCloner
         map[source] = copy;
         foreach (var component in source.Components)
         {
-            var clone = (SceneComponent)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
+            var clone = (SceneComponent)AuthoredTypes.Of(component.GetType()).Create();
             clone.Enabled = component.Enabled;
             clone.Node = copy;
             copy.ComponentList.Add(clone);
@@ -112,9 +114,9 @@ public static class NodeCloner
                 return value;
             case Array array:
                 return CopyArray(array, map);
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>) &&
+                                 AuthoredTypes.CreateList(value.GetType(), list.Count) is { } copyList:
             {
-                var copyList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var item in list)
                     copyList.Add(Redirect(item, map));
                 return copyList;

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Torvane.Engine;
 
 /// <summary>
@@ -8,7 +6,8 @@ namespace Torvane.Engine;
 /// <see cref="Method"/> on <see cref="Target"/>. The method takes no argument, or one: the
 /// authored <see cref="Argument"/> node, or (when the parameter is a component type) that
 /// node's component of that type.
-/// <para>The method is looked up once, on creation; a missing target, an unknown method or an
+/// <para>The method is looked up once, on creation, in the target type's description
+/// (<see cref="AuthoredTypes"/>); a missing target, an unknown method or an
 /// argument that does not fit is reported there with the binding's node, and the binding then
 /// stays unsubscribed. The subscription is removed when the binding is destroyed.</para>
 /// </summary>
@@ -71,32 +70,13 @@ public sealed class ButtonBinding : SceneComponent
                 ? $"{owner}: {type.Name} has no public method '{method}' without parameters."
                 : $"{owner}: {type.Name} has no public method '{method}' with one parameter.");
 
-        var parameters = found.GetParameters();
-        if (parameters.Length == 0)
-        {
-            if (found.ReturnType == typeof(void))
-                return (Action)Delegate.CreateDelegate(typeof(Action), target, found);
-            return () => Call(found, target, null);
-        }
+        if (found.ParameterType is not { } parameterType)
+            return () => found.Invoke(target, null);
 
-        var value = ArgumentFor(argument!, parameters[0].ParameterType)
+        var value = ArgumentFor(argument!, parameterType)
             ?? throw new InvalidOperationException(
-                $"{owner}: the argument '{argument!.Name}' does not fit parameter '{parameters[0].Name}' ({parameters[0].ParameterType.Name}) of {type.Name}.{method}.");
-        var arguments = new[] { value };
-        return () => Call(found, target, arguments);
-    }
-
-    // Reports the method's own failure rather than the reflection wrapper around it.
-    private static void Call(MethodInfo method, object target, object?[]? arguments)
-    {
-        try
-        {
-            method.Invoke(target, arguments);
-        }
-        catch (TargetInvocationException wrapped) when (wrapped.InnerException is { } inner)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(inner).Throw();
-        }
+                $"{owner}: the argument '{argument!.Name}' does not fit parameter '{found.ParameterName}' ({parameterType.Name}) of {type.Name}.{method}.");
+        return () => found.Invoke(target, value);
     }
 
     private static object? ArgumentFor(SceneNode argument, Type parameterType)
@@ -108,14 +88,13 @@ public sealed class ButtonBinding : SceneComponent
         return null;
     }
 
-    private static MethodInfo? FindMethod(Type type, string name, bool withArgument)
+    private static AuthoredMethod? FindMethod(Type type, string name, bool withArgument)
     {
-        foreach (var method in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        if (AuthoredTypes.Find(type) is not { } description)
+            return null;
+        foreach (var method in description.Methods)
         {
-            if (method.Name != name || method.ContainsGenericParameters)
-                continue;
-            var count = method.GetParameters().Length;
-            if (count == (withArgument ? 1 : 0))
+            if (method.Name == name && method.ParameterCount == (withArgument ? 1 : 0))
                 return method;
         }
         return null;

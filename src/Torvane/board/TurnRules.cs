@@ -65,6 +65,48 @@ public static class TurnRules
         outcome.HeroDefeated = board.Hero.IsDefeated;
     }
 
+    /// <summary>
+    /// The enemies' slides of one enemy phase and nothing else: each enemy in order takes its
+    /// announced direction, announces its next one (judged from the tile it leaves) and slides,
+    /// with no blows. What planners and the danger overlay look ahead with.
+    /// </summary>
+    public static void MoveEnemies(BoardState board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        for (var i = 0; i < board.EnemyCount; i++)
+            SlideEnemy(board, i);
+    }
+
+    /// <summary>One enemy's step of the phase before its blow: takes the announced direction,
+    /// chooses and announces the next (counting a turn towards its special blow), slides unless
+    /// its strategy keeps it in place, and faces its new arrow. Returns both directions.</summary>
+    private static (Direction Taken, Direction Next) SlideEnemy(BoardState board, int index)
+    {
+        ref var enemy = ref board.Enemy(index);
+        var direction = enemy.Announced;
+        var grid = board;
+        var next = EnemyRules.ChooseNextDirection(ref grid, enemy.Strategy, ref enemy.StrategyState, enemy.Body.Position,
+            board.Hero.Position, board.Hero.LastMove, direction);
+        enemy.Strategy.UpdateNextDirection(ref enemy.StrategyState, next);
+        EnemyRules.AdvanceSpecial(ref enemy.StrategyState, enemy.SpecialEvery);
+        enemy.Announced = next;
+        if (enemy.Strategy.Slides)
+            Slide(board, ref enemy.Body, direction);
+        // The new intention is shown, and faced, as the slide ends (at once by an enemy that stays).
+        enemy.Body.FaceMove(next);
+        return (direction, next);
+    }
+
+    private static void Slide(BoardState board, ref BoardCharacter body, Direction direction)
+    {
+        body.FaceMove(direction);
+        body.LastMove = direction;
+        var destination = board.MoveTo(body.Position, direction);
+        board.Occupied.Set(body.Position, false);
+        board.Occupied.Set(destination, true);
+        body.Position = destination;
+    }
+
     private readonly ref struct Turn
     {
         private readonly BoardState board;
@@ -91,7 +133,7 @@ public static class TurnRules
             }
 
             outcome.Kind = TurnKind.Played;
-            Move(ref board.Hero, direction);
+            Slide(board, ref board.Hero, direction);
             outcome.ReachedPortal = board.IsPortal(board.Hero.Position);
             if (board.Escaping)
             {
@@ -139,16 +181,6 @@ public static class TurnRules
 
         private void Upkeep() => CombatRules.Upkeep(ref board.Hero.Shield, ref board.Hero.HasHitAnEnemy, ref board.Hero.AttackBuff);
 
-        private void Move(ref BoardCharacter body, Direction direction)
-        {
-            body.FaceMove(direction);
-            body.LastMove = direction;
-            var destination = board.MoveTo(body.Position, direction);
-            board.Occupied.Set(body.Position, false);
-            board.Occupied.Set(destination, true);
-            body.Position = destination;
-        }
-
         private void PlayCard()
         {
             var deck = board.Deck;
@@ -179,31 +211,18 @@ public static class TurnRules
                 if (index < 0)
                     continue;
                 var move = outcome.AddEnemyMove();
-                ref var enemy = ref board.Enemy(index);
-                var direction = enemy.Announced;
-                var grid = board;
-                var next = EnemyRules.ChooseNextDirection(ref grid, enemy.Strategy, ref enemy.StrategyState, enemy.Body.Position,
-                    board.Hero.Position, board.Hero.LastMove, direction);
-                enemy.Strategy.UpdateNextDirection(ref enemy.StrategyState, next);
-                EnemyRules.AdvanceSpecial(ref enemy.StrategyState, enemy.SpecialEvery);
-                enemy.Announced = next;
-
                 ref var record = ref outcome.EnemyMoveAt(move);
                 record.Enemy = id;
-                record.Direction = direction;
-                record.From = enemy.Body.Position;
-                if (enemy.Strategy.Slides)
-                    Move(ref enemy.Body, direction);
-                // The new intention is shown, and faced, as the slide ends (or at once, by an enemy that stays).
-                enemy.Body.FaceMove(next);
+                record.From = board.Enemies[index].Body.Position;
+                (record.Direction, record.NextDirection) = SlideEnemy(board, index);
+                ref var enemy = ref board.Enemy(index);
                 record.To = enemy.Body.Position;
-                record.NextDirection = next;
                 var blow = EnemyRules.ChooseBlow(enemy.StrategyState, enemy.Attack, enemy.Special, enemy.SpecialEvery);
                 record.Blow = blow;
                 record.Special = blow is not null && !ReferenceEquals(blow, enemy.Attack);
                 record.FirstHit = outcome.HitCount;
                 if (blow is not null)
-                    RunAction(id, blow, HitSource.EnemyBlow, -1, EnemyRules.BlowLine(enemy.Strategy, blow, enemy.Attack, direction));
+                    RunAction(id, blow, HitSource.EnemyBlow, -1, EnemyRules.BlowLine(enemy.Strategy, blow, enemy.Attack, record.Direction));
                 outcome.EnemyMoveAt(move).HitCount = outcome.HitCount - outcome.EnemyMoveAt(move).FirstHit;
                 if (board.Hero.IsDefeated)
                     break;

@@ -16,7 +16,7 @@ public sealed class PauseAndSpeedTests
         Step();
     }
 
-    private sealed class Owner : SceneComponent
+    internal sealed class Owner : SceneComponent
     {
         public float Accumulated;
 

@@ -20,7 +20,7 @@ public sealed class HeadlessHostTests
         Assert.Equal(15, world.World.Time.FrameCount);
     }
 
-    private sealed class Peer : SceneComponent
+    internal sealed class Peer : SceneComponent
     {
         public Peer? Other { get; set; }
         public bool SawOtherAtCreation { get; private set; }

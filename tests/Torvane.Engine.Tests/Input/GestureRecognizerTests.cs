@@ -6,7 +6,7 @@ public sealed class GestureRecognizerTests
 {
     /// <summary>A discrete swipe: recognised at the first move more than 20 pixels from the
     /// press, then abandoned at once; a release before that cancels it.</summary>
-    private sealed class Swipe : GestureRecognizer
+    internal sealed class Swipe : GestureRecognizer
     {
         public readonly List<string> Hooks = new();
         public readonly List<Vector2> Swipes = new();
@@ -51,7 +51,7 @@ public sealed class GestureRecognizerTests
 
     /// <summary>A continuous pan: begins on the first move, changes on each later one, ends on
     /// release; fails when a second pointer joins.</summary>
-    private sealed class Pan : GestureRecognizer
+    internal sealed class Pan : GestureRecognizer
     {
         protected override void OnPointersPressed(IReadOnlyList<Pointer> pointers)
         {
@@ -242,7 +242,7 @@ public sealed class GestureRecognizerTests
         Assert.Equal(4, captured.Count(e => e.Level == LogLevel.Error));
     }
 
-    private sealed class Throwing : GestureRecognizer
+    internal sealed class Throwing : GestureRecognizer
     {
         protected override void OnPointersPressed(IReadOnlyList<Pointer> pointers) => throw new InvalidOperationException("x");
         protected override void OnPointersMoved(IReadOnlyList<Pointer> pointers) => throw new InvalidOperationException("x");

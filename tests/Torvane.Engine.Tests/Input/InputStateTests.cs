@@ -3,7 +3,7 @@ namespace Torvane.Engine.Tests.Input;
 public sealed class InputStateTests
 {
     /// <summary>Records, in each update, what the keyboard said about one key.</summary>
-    private sealed class KeyWatcher : SceneComponent
+    internal sealed class KeyWatcher : SceneComponent
     {
         public Key Key = Key.Up;
         public readonly List<string> Frames = new();

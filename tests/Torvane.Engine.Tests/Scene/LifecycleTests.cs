@@ -44,7 +44,7 @@ public sealed class LifecycleTests
         Assert.Null(node.Scene);
     }
 
-    private sealed class Spawner : SceneComponent
+    internal sealed class Spawner : SceneComponent
     {
         public SceneNode? Template { get; set; }
         public SceneNode? Spawned { get; private set; }
@@ -72,9 +72,9 @@ public sealed class LifecycleTests
         Assert.Equal(["create", "enabled", "start", "update"], journal);
     }
 
-    private sealed class Marker : SceneComponent;
+    internal sealed class Marker : SceneComponent;
 
-    private sealed class Finder : Recorder
+    internal sealed class Finder : Recorder
     {
         protected override void OnCreate()
         {
@@ -167,7 +167,7 @@ public sealed class LifecycleTests
         Assert.Empty(recorder.Journal);
     }
 
-    private sealed class TaskRunner : Recorder
+    internal sealed class TaskRunner : Recorder
     {
         public FrameTask? Task { get; private set; }
         public bool StartTaskOnDestroyed { get; set; }
@@ -214,7 +214,7 @@ public sealed class LifecycleTests
         Assert.Contains("being destroyed", error);
     }
 
-    private sealed class Thrower : Recorder
+    internal sealed class Thrower : Recorder
     {
         public string FailIn { get; set; } = "";
 
@@ -270,7 +270,7 @@ public sealed class LifecycleTests
         Assert.All(errors, e => Assert.Contains("boom in " + failIn, e));
     }
 
-    private sealed class Chain : Recorder
+    internal sealed class Chain : Recorder
     {
         public SceneNode? AlsoDestroy { get; set; }
 

@@ -177,7 +177,7 @@ public sealed class SceneManagerTests
         Assert.DoesNotContain(Scenes.Persistent, Scenes.Loaded);
     }
 
-    private sealed class RunKeeper : SceneComponent
+    internal sealed class RunKeeper : SceneComponent
     {
         public SceneNode? Kept;
 
@@ -215,7 +215,7 @@ public sealed class SceneManagerTests
         Assert.Equal(["Menu"], Scenes.Loaded.Select(s => s.Name));
     }
 
-    private sealed class Progression : SceneComponent
+    internal sealed class Progression : SceneComponent
     {
         public string Tag { get; set; } = "";
     }
@@ -260,7 +260,7 @@ public sealed class SceneManagerTests
         Assert.Null(Found());
     }
 
-    private sealed class Loader : SceneComponent
+    internal sealed class Loader : SceneComponent
     {
         public string Next { get; set; } = "";
         protected override void OnCreate() => World!.Scenes.LoadScene(Next);
@@ -304,7 +304,7 @@ public sealed class SceneManagerTests
         Assert.Same(hero, link.Target);
     }
 
-    private sealed class Link : SceneComponent
+    internal sealed class Link : SceneComponent
     {
         public SceneNode? Target;
     }

@@ -79,7 +79,7 @@ public sealed class SceneNodeTests
 
     private interface ITagged;
 
-    private sealed class Tagged : SceneComponent, ITagged
+    internal sealed class Tagged : SceneComponent, ITagged
     {
         public string Tag { get; set; } = "";
     }

@@ -14,7 +14,7 @@ public sealed class FrameTaskTests
         Step();
     }
 
-    private sealed class Owner : SceneComponent;
+    internal sealed class Owner : SceneComponent;
 
     private long Frame => world.World.Time.FrameCount;
 

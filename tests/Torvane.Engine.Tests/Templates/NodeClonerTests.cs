@@ -4,14 +4,14 @@ namespace Torvane.Engine.Tests;
 
 public sealed class NodeClonerTests
 {
-    private sealed class Record : DataAsset;
+    internal sealed class Record : DataAsset;
 
-    private sealed class Part : SceneComponent
+    internal sealed class Part : SceneComponent
     {
         public int Value;
     }
 
-    private sealed class Body : SceneComponent
+    internal sealed class Body : SceneComponent
     {
         public SceneNode? Pivot;
         public Body? Self;
@@ -37,7 +37,7 @@ public sealed class NodeClonerTests
         public void SubscribeHit(Action handler) => OnHit += handler;
     }
 
-    private sealed class Hidden : SceneComponent
+    internal sealed class Hidden : SceneComponent
     {
         public int Value;
 

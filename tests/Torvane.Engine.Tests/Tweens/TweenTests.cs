@@ -307,7 +307,7 @@ public sealed class TweenTests
         after();
     }
 
-    private sealed class Holder : SceneComponent;
+    internal sealed class Holder : SceneComponent;
 
     private sealed class Tolerance(float epsilon) : IEqualityComparer<float>
     {

@@ -17,7 +17,7 @@ public sealed class ButtonBindingTests
         };
 
     /// <summary>A target with methods of every shape a binding may meet.</summary>
-    private sealed class Receiver : SceneComponent
+    internal sealed class Receiver : SceneComponent
     {
         public readonly List<string> Calls = new();
         public void Ping() => Calls.Add("Ping");

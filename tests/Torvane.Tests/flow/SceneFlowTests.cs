@@ -72,7 +72,7 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     /// <summary>A field that builds nothing: only its node matters to the run controller.</summary>
-    private sealed class TestOnlyField : FieldScript
+    internal sealed class TestOnlyField : FieldScript
     {
         protected override void OnCreate()
         {

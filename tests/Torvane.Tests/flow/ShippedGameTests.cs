@@ -111,6 +111,25 @@ public sealed class ShippedGameTests : IDisposable
     }
 
     [Fact]
+    public void TheWholeFaceUpRowTheEnlargedFrontCardIncludedLiesInsideThePicture()
+    {
+        EnterTheDungeonFromTheMenu();
+        var deck = host.World.Scenes.FindFirstActive<DeckController>()!;
+        host.StepSeconds(1f); // the front card has grown to its selected size
+
+        var screen = new Rect(0, 0, host.World.ScreenWidth, host.World.ScreenHeight);
+        Assert.Equal((540, 960), (host.World.ScreenWidth, host.World.ScreenHeight));
+        // Every part drawn: the frame, its shadow, the outline of the front card, the gem.
+        foreach (var image in deck.CardViews.SelectMany(view => view.GetComponentsInChildren<Image>()))
+        {
+            var drawn = image.Node.GetComponent<LayoutRect>()!.ScreenRect;
+            Assert.True(drawn.X >= 0 && drawn.Y >= 0 && drawn.XMax <= screen.XMax && drawn.YMax <= screen.YMax,
+                $"{image.Node.Name} of a face-up card lies at {drawn}");
+        }
+        Assert.Equal(1.2f, deck.CardViews[0].LocalScale.X, 3);
+    }
+
+    [Fact]
     public void ADefeatTellsTheStageFromOneTryAgainGivesTheRoomBackAsItBeganAndMenuEndsTheRun()
     {
         var folder = Directory.CreateTempSubdirectory("torvane-shipped-").FullName;

@@ -7,6 +7,9 @@ public static class AssetKinds
     public const string Template = "template";
     public const string Scene = "scene";
     public const string Sprite = "sprite";
+
+    /// <summary>An atlas page: the pixels the sprites of an archive are cut from.</summary>
+    public const string Page = "page";
     public const string Clip = "clip";
     public const string Manifest = "manifest";
 }

@@ -43,55 +43,10 @@ internal sealed class RegistryTypeResolver(AssetDecodeContext context) : ITypeRe
     }
 }
 
-/// <summary>
-/// Finds the types content names. An assembly is loaded the first time one of its types is
-/// used, so the game's assembly may not be loaded yet when its first scene is decoded (nothing
-/// but content names the start-up component, and a compiler drops references to assemblies
-/// whose types the code never names): a name that no loaded assembly has is looked up again
-/// after loading the application's own assemblies (those in its folder).
-/// </summary>
+/// <summary>Finds the types archive entries name: by their stored full names, among the types
+/// registered with the platform's decoders and the described types (<see cref="AuthoredTypes"/>;
+/// the executable's generated registry describes every assembly it references, loaded yet or not).</summary>
 internal static class ContentTypes
 {
-    private static readonly object Gate = new();
-    private static bool applicationLoaded;
-
-    public static Type? Resolve(AssetDecodeContext context, string name)
-    {
-        if (context.ResolveType(name) is { } type)
-            return type;
-        return LoadApplicationAssemblies() ? context.ResolveType(name) : null;
-    }
-
-    /// <summary>Loads the assemblies of the application's folder that the runtime knows, once;
-    /// true if that loaded any.</summary>
-    private static bool LoadApplicationAssemblies()
-    {
-        lock (Gate)
-        {
-            if (applicationLoaded)
-                return false;
-            applicationLoaded = true;
-            var loaded = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-                loaded.Add(assembly.GetName().Name ?? "");
-            var folder = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
-            var any = false;
-            var known = AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") as string ?? "";
-            foreach (var path in known.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-            {
-                if (!string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal) ||
-                    !loaded.Add(Path.GetFileNameWithoutExtension(path)))
-                    continue;
-                try
-                {
-                    System.Reflection.Assembly.Load(System.Reflection.AssemblyName.GetAssemblyName(path));
-                    any = true;
-                }
-                catch (Exception failure) when (failure is FileNotFoundException or FileLoadException or BadImageFormatException or ArgumentException)
-                {
-                }
-            }
-            return any;
-        }
-    }
+    public static Type? Resolve(AssetDecodeContext context, string name) => context.ResolveType(name);
 }

@@ -1,19 +1,19 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 
 namespace Torvane.Engine.Content;
 
 /// <summary>
-/// Turns document values into objects by reflection, guided by the type of the field being
+/// Turns document values into objects, guided by the type of the field being
 /// set: text becomes numbers, booleans, enum values (by name; <c>A | B</c> for flags), vectors
 /// (<c>1, 2</c> or <c>1, 2, 3</c>), colours (<c>#RRGGBB</c>) or strings; lists become
 /// <c>List&lt;T&gt;</c> or arrays; maps become structs and classes, field by field;
 /// <c>@asset</c> and <c>&amp;node</c> references are looked up. Records and components take
 /// their authored fields (<see cref="AuthoredFields"/>); other types their public fields and
-/// settable properties. Every failure is a <see cref="ContentException"/> naming the file,
-/// the line (when known) and the field path.
+/// settable properties. Types are created and filled through their descriptions in
+/// <see cref="AuthoredTypes"/>, never by reflection. Every failure is a
+/// <see cref="ContentException"/> naming the file, the line (when known) and the field path.
 /// </summary>
 public sealed class DocumentBinder
 {
@@ -263,12 +263,13 @@ public sealed class DocumentBinder
             items.Add(Bind(list.Items[i], element, $"{field}[{i}]"));
         if (target.IsArray)
         {
-            var array = Array.CreateInstance(element, items.Count);
+            var array = Array.CreateInstanceFromArrayType(target, items.Count);
             for (var i = 0; i < items.Count; i++)
                 array.SetValue(items[i], i);
             return array;
         }
-        var result = (IList)Activator.CreateInstance(target, items.Count)!;
+        var result = AuthoredTypes.CreateList(target, items.Count)
+            ?? throw Error(list, field, $"cannot make a list of {element.Name}: no authored field holds a {Describe(target)}");
         foreach (var item in items)
             result.Add(item);
         return result;
@@ -307,21 +308,19 @@ public sealed class DocumentBinder
         return instance;
     }
 
-    /// <summary>A new object of <paramref name="type"/> made by its parameterless constructor.</summary>
+    /// <summary>A new object of <paramref name="type"/> made by its constructor without parameters.</summary>
     public object CreateInstance(Type type, DocValue at, string? field)
     {
+        var description = AuthoredTypes.Find(type) ?? throw Error(at, field, AuthoredTypes.NotDescribed(type));
+        if (!description.CanCreate)
+            throw Error(at, field, $"{type.Name} has no constructor without parameters, so content cannot create it");
         try
         {
-            return Activator.CreateInstance(type, nonPublic: true)
-                ?? throw Error(at, field, $"{type.Name} cannot be created");
+            return description.Create();
         }
-        catch (MissingMethodException)
+        catch (Exception failure) when (failure is not ContentException)
         {
-            throw Error(at, field, $"{type.Name} has no constructor without parameters, so content cannot create it");
-        }
-        catch (TargetInvocationException failure)
-        {
-            throw Error(at, field, $"creating {type.Name} failed: {failure.InnerException?.Message}");
+            throw Error(at, field, $"creating {type.Name} failed: {failure.Message}");
         }
     }
 
@@ -331,6 +330,8 @@ public sealed class DocumentBinder
     public void BindMembers(object target, DocMap map, string prefix, params string?[] skip)
     {
         var type = target.GetType();
+        if (AuthoredTypes.Find(type) is null)
+            throw Error(map, prefix, AuthoredTypes.NotDescribed(type));
         foreach (var entry in map.Entries)
         {
             if (Array.IndexOf(skip, entry.Key) >= 0)
@@ -343,9 +344,10 @@ public sealed class DocumentBinder
             {
                 member.Set(target, value);
             }
-            catch (Exception failure) when (failure is ArgumentException or FieldAccessException or TargetInvocationException)
+            catch (Exception failure) when (failure is not ContentException)
             {
-                throw new ContentException(File, entry.Line, path, $"cannot be set: {(failure.InnerException ?? failure).Message}");
+                // A property's own check refused the value.
+                throw new ContentException(File, entry.Line, path, $"cannot be set: {failure.Message}");
             }
         }
         if (target is IContentChecked checkedContent && checkedContent.CheckContent() is { } fault)
@@ -359,32 +361,34 @@ public sealed class DocumentBinder
 
     public static Member? FindMember(Type type, string name)
     {
-        if (AuthoredFields.Find(type, name) is { } authored)
-            return new Member(authored.Name, authored.FieldType, authored.SetValue);
+        var description = AuthoredTypes.Find(type);
+        if (description?.FindField(name) is { } authored)
+            return new Member(authored.Name, authored.MemberType, authored.SetValue);
         if (typeof(SceneComponent).IsAssignableFrom(type))
         {
             if (name == nameof(SceneComponent.Enabled))
-                return new Member(name, typeof(bool), (o, v) => ((SceneComponent)o).Enabled = (bool)v!);
+                return new Member(name, typeof(bool), static (o, v) => ((SceneComponent)o).Enabled = (bool)v!);
             return null;
         }
         if (typeof(DataAsset).IsAssignableFrom(type))
             return null;
-        var property = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
-        if (property is { CanWrite: true } && property.SetMethod!.IsPublic && property.GetIndexParameters().Length == 0)
-            return new Member(property.Name, property.PropertyType, property.SetValue);
+        if (description?.FindProperty(name) is { } property)
+            return new Member(property.Name, property.MemberType, property.SetValue);
         return null;
     }
 
     private static IEnumerable<string> MemberNames(Type type)
     {
-        foreach (var field in AuthoredFields.Of(type))
+        var description = AuthoredTypes.Find(type);
+        if (description is null)
+            yield break;
+        foreach (var field in description.Fields)
             yield return field.Name;
         if (typeof(SceneComponent).IsAssignableFrom(type))
             yield return nameof(SceneComponent.Enabled);
         else if (!typeof(DataAsset).IsAssignableFrom(type))
-            foreach (var property in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
-                if (property is { CanWrite: true } && property.SetMethod!.IsPublic)
-                    yield return property.Name;
+            foreach (var property in description.Properties)
+                yield return property.Name;
     }
 
     public static string UnknownMember(Type type, string key)

@@ -2,8 +2,9 @@ namespace Torvane.Engine.Content;
 
 /// <summary>
 /// The decoders of the content build's entry kinds: "record", "template" and "scene" payloads
-/// are documents (<see cref="DocumentCodec"/>) bound by reflection; "sprite" and "clip"
-/// payloads are pixels and samples (<see cref="SpritePayload"/>, <see cref="ClipPayload"/>).
+/// are documents (<see cref="DocumentCodec"/>) bound by <see cref="DocumentBinder"/>; "page", "sprite" and "clip"
+/// payloads are pixels, rectangles of pages and samples (<see cref="PagePayload"/>,
+/// <see cref="SpritePayload"/>, <see cref="ClipPayload"/>).
 /// </summary>
 public static class ContentDecoders
 {
@@ -14,9 +15,11 @@ public static class ContentDecoders
         registry.Register(new RecordDecoder());
         registry.Register(new TemplateDecoder());
         registry.Register(new SceneDecoder());
+        registry.Register(new PageDecoder());
         registry.Register(new SpriteDecoder());
         registry.Register(new ClipDecoder());
         registry.Register(new AliasDecoder());
+        registry.RegisterType(typeof(Texture));
         registry.RegisterType(typeof(Sprite));
         registry.RegisterType(typeof(AudioClip));
     }
@@ -82,7 +85,25 @@ public sealed class SceneDecoder : IAssetDecoder
     }
 }
 
-/// <summary>A sprite and the texture it covers.</summary>
+/// <summary>An atlas page: the texture the sprites of its archive are cut from.</summary>
+public sealed class PageDecoder : IAssetDecoder
+{
+    public string Kind => AssetKinds.Page;
+
+    public object Decode(ReadOnlyMemory<byte> payload, AssetDecodeContext context)
+    {
+        try
+        {
+            return PagePayload.Read(payload.Span, context.Entry.Name);
+        }
+        catch (FormatException bad)
+        {
+            throw context.Error(bad.Message);
+        }
+    }
+}
+
+/// <summary>A sprite: its own texture, or a rectangle of a page of its archive.</summary>
 public sealed class SpriteDecoder : IAssetDecoder
 {
     public string Kind => AssetKinds.Sprite;
@@ -91,13 +112,17 @@ public sealed class SpriteDecoder : IAssetDecoder
     {
         try
         {
-            return SpritePayload.Read(payload.Span, context.Entry.Name);
+            return SpritePayload.Read(payload.Span, context.Entry.Name, PageResolver(context));
         }
         catch (FormatException bad)
         {
             throw context.Error(bad.Message);
         }
     }
+
+    // A sprite's page is a "page" entry of its own archive, decoded once and shared.
+    private static Func<string, Texture?> PageResolver(AssetDecodeContext context) => page =>
+        context.Archive.GetEntry(page) is { Kind: AssetKinds.Page } ? context.ResolveLocal<Texture>(page) : null;
 }
 
 /// <summary>A sound clip.</summary>

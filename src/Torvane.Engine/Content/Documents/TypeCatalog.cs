@@ -3,9 +3,10 @@ using System.Reflection;
 namespace Torvane.Engine.Content;
 
 /// <summary>
-/// Finds the types that content names: by full name ("Torvane.CardConfig"), by short name
-/// ("CardConfig") when exactly one type of the catalogued assemblies has it, or by
-/// assembly-qualified name ("Torvane.CardConfig, Torvane", the form archives store).
+/// Finds the types that content names, among the described types (<see cref="AuthoredTypes"/>)
+/// of the catalogued assemblies: by full name ("Torvane.CardConfig"), by short name
+/// ("CardConfig") when exactly one type has it, or by assembly-qualified name
+/// ("Torvane.CardConfig, Torvane", the assembly part ignored).
 /// </summary>
 public sealed class TypeCatalog : ITypeResolver
 {
@@ -15,64 +16,22 @@ public sealed class TypeCatalog : ITypeResolver
 
     public TypeCatalog(IEnumerable<Assembly> assemblies)
     {
-        this.assemblies = new List<Assembly>();
-        foreach (var assembly in assemblies)
-            Add(assembly);
-    }
-
-    /// <summary>A catalog of the engine and every assembly loaded now that references it.</summary>
-    public static TypeCatalog FromLoadedAssemblies()
-    {
-        var engine = typeof(SceneNode).Assembly;
-        var engineName = engine.GetName().Name;
-        var list = new List<Assembly> { engine };
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        this.assemblies = [.. assemblies.Distinct()];
+        foreach (var described in AuthoredTypes.All)
         {
-            if (assembly == engine || assembly.IsDynamic)
+            if (described.FullName is null || described.ContentName is null || !this.assemblies.Contains(described.Type.Assembly))
                 continue;
-            foreach (var reference in assembly.GetReferencedAssemblies())
-            {
-                if (reference.Name == engineName)
-                {
-                    list.Add(assembly);
-                    break;
-                }
-            }
+            byFullName.TryAdd(described.FullName.Replace('+', '.'), described.Type);
+            if (!byShortName.TryGetValue(described.ContentName, out var list))
+                byShortName[described.ContentName] = list = new List<Type>(1);
+            list.Add(described.Type);
         }
-        return new TypeCatalog(list);
     }
 
     public IReadOnlyList<Assembly> Assemblies => assemblies;
 
-    public void Add(Assembly assembly)
-    {
-        if (assemblies.Contains(assembly))
-            return;
-        assemblies.Add(assembly);
-        Type[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException partial)
-        {
-            types = Array.FindAll(partial.Types, t => t is not null)!;
-        }
-        foreach (var type in types)
-        {
-            if (type.FullName is null || type.IsGenericTypeDefinition || type.Name.Contains('<'))
-                continue;
-            var fullName = type.FullName.Replace('+', '.');
-            byFullName.TryAdd(fullName, type);
-            var shortName = ShortName(type);
-            if (!byShortName.TryGetValue(shortName, out var list))
-                byShortName[shortName] = list = new List<Type>(1);
-            list.Add(type);
-        }
-    }
-
     /// <summary>The name archives store for <paramref name="type"/>: its full name, which the
-    /// loaders look up in the loaded assemblies.</summary>
+    /// loaders look up among the described types.</summary>
     public static string StoredName(Type type) => type.FullName!;
 
     /// <summary>The type called <paramref name="name"/>, or null with the reason in <paramref name="error"/>.</summary>
@@ -80,12 +39,7 @@ public sealed class TypeCatalog : ITypeResolver
     {
         error = null;
         if (name.Contains(','))
-        {
-            var type = Type.GetType(name, throwOnError: false);
-            if (type is not null)
-                return type;
             name = name[..name.IndexOf(',')].Trim();
-        }
         if (byFullName.TryGetValue(name.Replace('+', '.'), out var exact))
             return exact;
         if (byShortName.TryGetValue(name, out var candidates))
@@ -102,8 +56,4 @@ public sealed class TypeCatalog : ITypeResolver
         error = $"unknown type '{name}'";
         return null;
     }
-
-    /// <summary>Nested types are named Outer.Inner.</summary>
-    private static string ShortName(Type type) =>
-        type.DeclaringType is null ? type.Name : ShortName(type.DeclaringType) + "." + type.Name;
 }

@@ -95,3 +95,33 @@ public class ValidationTests
         Assert.Equal([("A.record", "Magnitude"), ("E.record", "Title")], errors.Select(e => (Path.GetFileName(e.File), e.Field!)));
     }
 }
+
+public class EnemyContentTests
+{
+    public static TheoryData<string, int, string, string> EnemyMistakes => new()
+    {
+        // the Enemy component's fields, the line of the fault, the field and the message
+        { "      Strategy: zigzag", 5, "Foe:Enemy.Strategy", "'zigzag' is no enemy strategy: expected one of patrol, chase, sentry, mirror" },
+        { "      Strategy: chase\n      SpecialEvery: 3", 6, "Foe:Enemy.SpecialEvery", "a special blow every 3 turns needs its SpecialAttack" },
+        { "      SpecialEvery: -1", 5, "Foe:Enemy.SpecialEvery", "a special blow comes round in 1 turn or more" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EnemyMistakes))]
+    public void An_enemy_with_an_unknown_strategy_or_half_a_special_blow_fails_the_build_at_its_line(string fields, int line, string field, string message)
+    {
+        using var content = new TempContent(("foes/Foe.template", $"# A foe.\ncomponents:\n  - Enemy:\n      MaxHP: 10\n{fields}\n"));
+        var report = new ContentBuilder([typeof(Enemy).Assembly]).Build(content.Content, content.Output);
+
+        var error = Assert.Single(report.Errors);
+        Assert.Equal((content.PathOf("foes/Foe.template"), line, field), (error.File, error.Line, error.Field));
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void An_enemy_naming_a_known_strategy_builds()
+    {
+        using var content = new TempContent(("foes/Foe.template", "components:\n  - Enemy:\n      Strategy: sentry\n"));
+        Assert.Empty(new ContentBuilder([typeof(Enemy).Assembly]).Build(content.Content, content.Output).Errors);
+    }
+}

@@ -331,7 +331,7 @@ public sealed class DocumentBinder
 
     /// <summary>Sets the members of <paramref name="target"/> named by the keys of
     /// <paramref name="map"/> (a boxed struct is changed in place). Keys in <paramref name="skip"/>
-    /// are left alone.</summary>
+    /// are left alone. A target that is <see cref="IContentChecked"/> is then asked to check itself.</summary>
     public void BindMembers(object target, DocMap map, string prefix, params string?[] skip)
     {
         var type = target.GetType();
@@ -357,6 +357,8 @@ public sealed class DocumentBinder
                 throw new ContentException(File, entry.Line, path, $"cannot be set: {failure.Message}");
             }
         }
+        if (target is IContentChecked checkedContent && checkedContent.CheckContent() is { } fault)
+            throw new ContentException(File, map.Find(fault.Field)?.Line ?? map.Line, Join(prefix, fault.Field), fault.Problem);
     }
 
     private static string Join(string prefix, string key) => prefix.Length == 0 ? key : $"{prefix}.{key}";

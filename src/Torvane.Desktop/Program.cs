@@ -31,13 +31,14 @@ catch (FormatException exception)
     return 2;
 }
 if (options.Autoplay)
-    return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs), Console.Out);
+    return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast), Console.Out);
 
 StartupProfile.Begin();
 var development = options.Development || BuildInfo.IsDebug;
 var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });
 var userData = UserData.Open(world.Log);
 // The content is read on a worker while the window opens; the world gets it on this thread.
+// Without its content the world has failed and shows its fault screen instead of a first scene.
 var startScene = StartScene.Begin(world, options);
 var player = script is null ? null : HostSetup.Player(script, world);
 using var host = new RaylibHost(world, HostSetup.Create(options, world, development, player));
@@ -45,7 +46,8 @@ string? unknownScene = null;
 var exitCode = host.Run(w =>
 {
     userData.Result.Connect(w);
-    var first = startScene.Choose();
+    if (startScene.Choose() is not { } first)
+        return;
     if (w.Scenes.IsRegistered(first))
         w.Scenes.LoadScene(first);
     else
@@ -59,4 +61,7 @@ if (unknownScene is not null)
     Console.Error.WriteLine($"There is no scene called '{unknownScene}'.");
     return 2;
 }
+// Content the game could not run without: the player has seen why, and the run failed.
+if (world.Fault is not null)
+    return 2;
 return exitCode == 0 && player is { Failed: true } ? 1 : exitCode;

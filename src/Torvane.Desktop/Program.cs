@@ -33,7 +33,7 @@ catch (FormatException exception)
 if (options.Autoplay)
     return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast), Console.Out);
 
-StartupProfile.Begin();
+StartupProfile.Begin(options.Demo ? "Demo" : options.Scene);
 var development = options.Development || BuildInfo.IsDebug;
 var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });
 var userData = UserData.Open(world.Log);

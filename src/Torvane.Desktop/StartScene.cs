@@ -35,7 +35,9 @@ internal sealed class StartScene
     /// and reading its built-in content on a worker.</summary>
     public static StartScene Begin(GameWorld world, DesktopOptions options, string? contentDirectory = null)
     {
-        var directory = contentDirectory ?? AppContext.BaseDirectory;
+        // NOTE: the path is made absolute here, on the main thread: the window host changes the
+        // working directory while the window opens, and the worker reads meanwhile.
+        var directory = Path.GetFullPath(contentDirectory ?? AppContext.BaseDirectory);
         var platform = new ContentPlatform(directory, world);
         ContentPlatform.Current = platform;
         return new StartScene(world, options, directory, Task.Run(() => Read(platform, directory)));

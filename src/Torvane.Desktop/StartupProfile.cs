@@ -11,16 +11,24 @@ namespace Torvane.Desktop;
 /// </summary>
 internal static class StartupProfile
 {
-    public const string FileName = "startup.jitprofile";
+    /// <summary>The record's file name for a start into <paramref name="scene"/> (null: the
+    /// game's own first scene): each way of starting compiles other code, so each has its own.</summary>
+    public static string FileName(string? scene)
+    {
+        if (scene is null)
+            return "startup.jitprofile";
+        var name = new string(scene.Select(static c => char.IsAsciiLetterOrDigit(c) ? c : '-').ToArray());
+        return $"startup-{name}.jitprofile";
+    }
 
-    /// <summary>Starts recording, and compiling ahead from the last start's record if there is
-    /// one. A data directory that cannot be made leaves start-up as it is.</summary>
-    public static void Begin()
+    /// <summary>Starts recording, and compiling ahead from the last such start's record if
+    /// there is one. A data directory that cannot be made leaves start-up as it is.</summary>
+    public static void Begin(string? scene)
     {
         try
         {
             ProfileOptimization.SetProfileRoot(UserDataPaths.EnsureRoot());
-            ProfileOptimization.StartProfile(FileName);
+            ProfileOptimization.StartProfile(FileName(scene));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -31,7 +31,7 @@ catch (FormatException exception)
     return 2;
 }
 if (options.Autoplay)
-    return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs), Console.Out);
+    return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast), Console.Out);
 
 var development = options.Development || BuildInfo.IsDebug;
 var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });

@@ -23,6 +23,7 @@ public sealed class DesktopOptions
                               on the fixed 1/60 s clock (format: Scripting/InputScript.cs)
           --autoplay          play whole runs headless with a bot and print the stages reached
           --runs N            how many runs --autoplay plays (1 by default); run i uses seed S + i
+          --version           print the version and exit
           --help              print this and exit
         """;
 
@@ -39,6 +40,7 @@ public sealed class DesktopOptions
         new("--input-script", "PATH", static (o, v) => o.InputScriptPath = ParsePath("--input-script", v)),
         new("--autoplay", null, static (o, _) => o.Autoplay = true),
         new("--runs", "N", static (o, v) => o.Runs = ParseInt("--runs", v, min: 1)),
+        new("--version", null, static (o, _) => o.Version = true),
         new("--help", null, static (o, _) => o.Help = true),
     ];
 
@@ -64,6 +66,9 @@ public sealed class DesktopOptions
     public string? InputScriptPath { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
 
     /// <summary>Play runs headless with the bot instead of opening a window.</summary>
     public bool Autoplay { get; private set; }

@@ -38,6 +38,9 @@ public static class BundleResources
 
     public static IDebugInterface GetDebugInterface() => Provider.GetDebugInterface();
 
+    /// <summary>Why the last load of <paramref name="bundleName"/> failed, or null.</summary>
+    public static string? GetLoadError(string bundleName) => Provider.GetLoadError(bundleName);
+
     private static IBundleResourcesProvider Provider => provider ??= GetProvider();
 
     private static IBundleResourcesProvider GetProvider() => new BundleResourcesProvider();

@@ -12,8 +12,13 @@ namespace Crateflow;
 /// in its own completion step, before any request hears of it.</para>
 /// <para>Nothing is thrown: a missing or damaged archive (or manifest), an unsafe archive name or
 /// an asset that cannot be decoded is logged as an error naming the file, and the load yields
-/// nothing (null, an empty array, a request completing empty). Nothing else is unloaded. Without a
-/// readable manifest archives still load, without dependencies.</para>
+/// nothing (null, an empty array, a request completing empty); <see cref="GetLoadError"/> says
+/// why. Nothing else is unloaded. Without a readable manifest archives still load, without
+/// dependencies.</para>
+/// <para>Identity: when the manifest records what each archive holds, an archive file is taken
+/// only if it holds what the manifest lists under its name; a file holding another archive's
+/// content (two files swapped, say), or an archive the manifest does not list, is refused like a
+/// damaged one.</para>
 /// Main thread only.
 /// </summary>
 public sealed class BundleResourcesProvider : IBundleResourcesProvider
@@ -25,6 +30,7 @@ public sealed class BundleResourcesProvider : IBundleResourcesProvider
     private ContentArchive? manifestBundle;
     private Dictionary<string, ArchiveLoadOp> currentAsyncBundleLoadOperations = null!;
     private readonly ContentPlatform platform;
+    private readonly Dictionary<string, string> loadErrors = new(StringComparer.Ordinal);
 
     /// <summary>A provider on <see cref="ContentPlatform.Current"/>.</summary>
     public BundleResourcesProvider()
@@ -125,6 +131,8 @@ public sealed class BundleResourcesProvider : IBundleResourcesProvider
 
     public IDebugInterface GetDebugInterface() => debugInterface;
 
+    public string? GetLoadError(string bundleName) => loadErrors.GetValueOrDefault(bundleName);
+
     /// <summary>The archive <paramref name="bundleName"/> with its dependencies, loading off the
     /// main thread unless it is stored already.</summary>
     public BundleLoadRequest LoadBundleAsync(string bundleName)
@@ -140,7 +148,7 @@ public sealed class BundleResourcesProvider : IBundleResourcesProvider
 
     private void Init()
     {
-        manifestBundle = LoadBundleFromFile(BundleResources.PATH_IN_STREAMING_ASSETS);
+        manifestBundle = LoadBundleFromFile(BundleResources.PATH_IN_STREAMING_ASSETS, isManifest: true);
         bundlesManifest = ReadManifest(manifestBundle) ?? EmptyManifest();
         assetBundleCache = new AssetBundleCache(bundlesManifest, platform.Log);
         debugInterface = new DebugInterface(assetBundleCache);
@@ -168,17 +176,48 @@ public sealed class BundleResourcesProvider : IBundleResourcesProvider
     private string GetBundlePath(string bundleName) =>
         platform.Combine(platform.Combine(platform.ContentDirectory, BundleResources.PATH_IN_STREAMING_ASSETS), bundleName);
 
-    private ContentArchive? LoadBundleFromFile(string bundleName)
+    private ContentArchive? LoadBundleFromFile(string bundleName, bool isManifest = false)
     {
+        ContentArchive archive;
         try
         {
-            return platform.LoadArchive(GetBundlePath(bundleName));
+            archive = platform.LoadArchive(GetBundlePath(bundleName));
         }
         catch (ArchiveException exception)
         {
-            platform.Log.Error($"Can not load bundle {bundleName}: {exception.Message}");
-            return null;
+            return Failed(bundleName, exception.Message);
         }
+        if (!isManifest && IdentityProblem(bundleName, archive) is { } problem)
+        {
+            archive.Unload(true);
+            return Failed(bundleName, problem);
+        }
+        loadErrors.Remove(bundleName);
+        return archive;
+    }
+
+    private ContentArchive? Failed(string bundleName, string error)
+    {
+        loadErrors[bundleName] = error;
+        platform.Log.Error($"Can not load bundle {bundleName}: {error}");
+        return null;
+    }
+
+    /// <summary>What is wrong with <paramref name="archive"/> as the archive called
+    /// <paramref name="bundleName"/>, by the manifest's record of what each archive holds; null
+    /// when it is the one (or the manifest records nothing to compare).</summary>
+    private static string? IdentityProblem(string bundleName, ContentArchive archive)
+    {
+        if (!bundlesManifest.HasFingerprints)
+            return null;
+        var expected = bundlesManifest.GetFingerprint(bundleName);
+        if (expected is null)
+            return $"{archive.Path}: the manifest lists no archive '{bundleName}'";
+        if (expected == archive.Fingerprint)
+            return null;
+        return bundlesManifest.FindByFingerprint(archive.Fingerprint) is { } other
+            ? $"{archive.Path}: the file holds the archive '{other}', not '{bundleName}'"
+            : $"{archive.Path}: the file does not hold what the manifest lists for '{bundleName}' (it is from another build, or was changed)";
     }
 
     private void LoadBundleDependencies(string bundleName)
@@ -210,10 +249,17 @@ public sealed class BundleResourcesProvider : IBundleResourcesProvider
         operation.Completed += _ =>
         {
             // The cache and the map are read now: an UnloadAll in between has replaced them.
+            if (operation.Archive is { } opened && IdentityProblem(bundleName, opened) is { } problem)
+                operation.Refuse(problem);
             if (operation.Archive is { } archive)
+            {
+                loadErrors.Remove(bundleName);
                 assetBundleCache.AddBundle(bundleName, archive, isDependency);
+            }
             else
-                platform.Log.Error($"Can not load bundle {bundleName}: {operation.Error}");
+            {
+                Failed(bundleName, operation.Error ?? "the archive could not be loaded");
+            }
             // NOTE: only this load's own entry goes; after an UnloadAll a new load of the same name may be running.
             if (currentAsyncBundleLoadOperations.TryGetValue(bundleName, out var current) && current == operation)
                 currentAsyncBundleLoadOperations.Remove(bundleName);

@@ -26,4 +26,8 @@ public interface IBundleResourcesProvider
     AsyncOp UnloadScene(string bundleName, string sceneName);
 
     IDebugInterface GetDebugInterface();
+
+    /// <summary>Why the last load of <paramref name="bundleName"/> failed (the file, and what is
+    /// wrong with it), or null when it did not fail or was not tried.</summary>
+    string? GetLoadError(string bundleName) => null;
 }

@@ -36,13 +36,14 @@ catch (FormatException exception)
     return 2;
 }
 if (options.Autoplay)
-    return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs), Console.Out);
+    return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast), Console.Out);
 
 var development = options.Development || BuildInfo.IsDebug;
 var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed, Version = BuildInfo.Version });
 UserData.Connect(world);
+// Without its content the world has failed and shows its fault screen instead of a first scene.
 var startScene = StartScene.Prepare(world, options);
-if (!world.Scenes.IsRegistered(startScene))
+if (startScene is not null && !world.Scenes.IsRegistered(startScene))
 {
     Console.Error.WriteLine($"There is no scene called '{startScene}'.");
     return 2;
@@ -50,5 +51,12 @@ if (!world.Scenes.IsRegistered(startScene))
 
 var player = script is null ? null : HostSetup.Player(script, world);
 using var host = new RaylibHost(world, HostSetup.Create(options, world, development, player));
-var exitCode = host.Run(w => w.Scenes.LoadScene(startScene));
+var exitCode = host.Run(w =>
+{
+    if (startScene is not null)
+        w.Scenes.LoadScene(startScene);
+});
+// Content the game could not run without: the player has seen why, and the run failed.
+if (world.Fault is not null)
+    return 2;
 return exitCode == 0 && player is { Failed: true } ? 1 : exitCode;

@@ -106,6 +106,17 @@ public sealed class ContentSet : IDisposable
         writer.Write(Path.Combine(Bundles, "Bundles"));
     }
 
+    /// <summary>Writes a manifest that also records what each of <paramref name="archives"/>
+    /// holds, as the content build's does: the fingerprint of each archive file written so far.</summary>
+    public void ManifestWithIdentities(params (string Name, string[] Direct)[] archives)
+    {
+        var fingerprints = archives.ToDictionary(a => a.Name, a => ArchiveReader.Open(Path.Combine(Bundles, a.Name)).Fingerprint);
+        var manifest = new ArchiveManifest(archives.Select(a => new KeyValuePair<string, IReadOnlyList<string>>(a.Name, a.Direct)), fingerprints);
+        var writer = new ArchiveWriter();
+        manifest.AddTo(writer);
+        writer.Write(Path.Combine(Bundles, "Bundles"));
+    }
+
     public void Cards(string archive, params (string Name, string Text)[] cards)
     {
         var writer = new ArchiveWriter();

@@ -168,4 +168,45 @@ public sealed class FailureHandlingTests : IDisposable
         Assert.Equal(2, set.Errors.Length);
         Assert.All(set.Errors, line => Assert.StartsWith("Can not load bundle", line));
     }
+
+    // Regression: two archives swapped with each other were taken as each other; the game
+    // played on with the wrong content under each name.
+    [Fact]
+    public void AnArchiveFileHoldingAnotherArchivesContentIsRefusedByBothLoadsAndSaysWhichItHolds()
+    {
+        set.ManifestWithIdentities(("a", ["b", "c"]), ("b", ["c"]), ("c", []), ("d", []));
+        File.Move(Path.Combine(set.Bundles, "c"), Path.Combine(set.Bundles, "swap"));
+        File.Move(Path.Combine(set.Bundles, "d"), Path.Combine(set.Bundles, "c"));
+        File.Move(Path.Combine(set.Bundles, "swap"), Path.Combine(set.Bundles, "d"));
+        var provider = new BundleResourcesProvider(set.Platform);
+
+        Assert.Null(provider.LoadBundle("d"));
+        var request = provider.LoadBundleAsync("c");
+        set.Drain();
+
+        Assert.Null(request.Bundle);
+        Assert.False(provider.IsBundleLoaded("c"));
+        Assert.Equal($"{Path.Combine(set.Bundles, "d")}: the file holds the archive 'c', not 'd'", provider.GetLoadError("d"));
+        Assert.Contains("holds the archive 'd', not 'c'", provider.GetLoadError("c"));
+        Assert.Equal(["Bundles"], set.Open());
+        Assert.Equal(2, set.Errors.Length);
+    }
+
+    [Fact]
+    public void WithIdentitiesAnArchiveTheManifestDoesNotListOrAChangedOneIsRefusedAndTheRightOnesLoad()
+    {
+        set.ManifestWithIdentities(("a", ["b", "c"]), ("b", ["c"]), ("c", []), ("d", []));
+        set.Cards("stray", ("card-x", "X"));
+        set.Cards("d", ("card-d", "changed"));
+        var provider = new BundleResourcesProvider(set.Platform);
+
+        Assert.NotNull(provider.LoadBundle("a"));
+        Assert.Null(provider.LoadBundle("stray"));
+        Assert.Null(provider.LoadBundle("d"));
+
+        Assert.Null(provider.GetLoadError("a"));
+        Assert.Contains("the manifest lists no archive 'stray'", provider.GetLoadError("stray"));
+        Assert.Contains("does not hold what the manifest lists for 'd'", provider.GetLoadError("d"));
+        Assert.Equal(["Bundles", "a", "b", "c"], set.Open());
+    }
 }

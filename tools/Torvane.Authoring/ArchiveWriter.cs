@@ -40,6 +40,9 @@ public sealed class ArchiveWriter
 
     public bool Contains(string name) => names.Contains(name);
 
+    /// <summary>The <see cref="ArchiveReader.Fingerprint"/> the packed archive will have.</summary>
+    public uint Fingerprint() => Crc32.Compute(BuildTable(out _));
+
     /// <summary>The packed archive.</summary>
     public byte[] ToArray()
     {

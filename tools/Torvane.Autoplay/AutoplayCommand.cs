@@ -2,28 +2,48 @@ namespace Torvane.Autoplay;
 
 /// <summary>
 /// <c>--autoplay --seed S --runs N</c>: plays N runs headless, run i with seed S + i, prints a
-/// line per run and then the distribution of stages reached. Opens no window and loads no
-/// native library.
+/// line per run and then the distribution of stages reached; with <c>--check-forecast</c> also
+/// how often the rules model's forecast of a turn differed from what the game did. Opens no
+/// window and loads no native library.
 /// </summary>
 public static class AutoplayCommand
 {
     /// <summary>Runs the command; returns the process exit code: 0 when every run played to a
-    /// normal end, 1 when one broke (the line says why), 2 when the game could not start.</summary>
-    public static int Run(AutoplayOptions options, TextWriter output, string? contentDirectory = null)
+    /// normal end, 1 when one broke (the line says why) or the report could not be written, 2
+    /// when the game could not start or stopped because content it needs is missing or damaged
+    /// (the message names the file).</summary>
+    public static int Run(AutoplayOptions options, TextWriter output, string? contentDirectory = null, TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        try
+        {
+            return Play(options, output, contentDirectory ?? AppContext.BaseDirectory, errors);
+        }
+        catch (IOException exception)
+        {
+            // NOTE: the report is the command's result; a report that cannot be written (a full
+            // disk behind the redirection) is a failure, said where it can still be said.
+            Say(errors, $"autoplay: the report could not be written ({exception.Message}).");
+            return 1;
+        }
+    }
+
+    private static int Play(AutoplayOptions options, TextWriter output, string contentDirectory, TextWriter errors)
     {
         AutoplayRunner runner;
         try
         {
-            runner = AutoplayRunner.Create(contentDirectory ?? AppContext.BaseDirectory);
+            runner = AutoplayRunner.Create(contentDirectory);
         }
-        catch (Exception exception) when (exception is InvalidOperationException or IOException)
+        catch (InvalidOperationException exception)
         {
-            output.WriteLine($"autoplay: {exception.Message}");
+            Say(errors, $"autoplay: {exception.Message}");
             return 2;
         }
 
         if (Environment.GetEnvironmentVariable("TORVANE_AUTOPLAY_TRACE") == "1")
             runner.Trace = output;
+        runner.CheckForecast = options.CheckForecast;
         var seed = options.Seed;
         var reports = new List<RunReport>(options.Runs);
         for (var i = 0; i < options.Runs; i++)
@@ -32,8 +52,29 @@ public static class AutoplayCommand
             reports.Add(report);
             output.WriteLine(report.Describe(i + 1));
             output.Flush();
+            if (runner.Fault is { } fault)
+            {
+                // Every later run would stop the same way.
+                Say(errors, $"autoplay: {fault.Title}: {fault.Message}");
+                return 2;
+            }
         }
         output.Write(RunReport.Summary(reports));
+        if (options.CheckForecast)
+            output.WriteLine(runner.Forecasts.Summary());
         return reports.Exists(r => r.Outcome == RunOutcome.Broken) ? 1 : 0;
+    }
+
+    private static void Say(TextWriter errors, string message)
+    {
+        try
+        {
+            errors.WriteLine(message);
+            errors.Flush();
+        }
+        catch (IOException)
+        {
+            // Nowhere left to say it; the exit code still does.
+        }
     }
 }

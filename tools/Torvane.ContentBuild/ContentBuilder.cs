@@ -148,10 +148,15 @@ public sealed class ContentBuilder
                 foreach (var page in pages)
                     writer.Add(page.Name, AssetKinds.Page, TypeCatalog.StoredName(typeof(Texture)), PagePayload.Write(page.Width, page.Height, page.Rgba));
             }
+            var fingerprints = new Dictionary<string, uint>(StringComparer.Ordinal);
             foreach (var (archive, writer) in writers)
+            {
                 writer.Write(Path.Combine(bundles, archive));
+                fingerprints[archive] = writer.Fingerprint();
+            }
+            // The manifest records what each archive holds, so a file put in another's place is refused.
             var manifestWriter = new ArchiveWriter();
-            new ArchiveManifest(manifestEntries).AddTo(manifestWriter);
+            new ArchiveManifest(manifestEntries, fingerprints).AddTo(manifestWriter);
             manifestWriter.Write(Path.Combine(bundles, ArchiveManifest.ArchiveName));
             builtIn.Write(Path.Combine(resources, BuiltInContent.ArchiveName));
 

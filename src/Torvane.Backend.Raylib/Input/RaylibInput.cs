@@ -92,7 +92,7 @@ public sealed class RaylibInput
                 if (swallow is null || !swallow(key))
                     input.PressKey(key);
             }
-            else if (Rl.IsKeyReleased(code) && input.IsKeyHeld(key))
+            else if (Rl.IsKeyReleased(code) && input.Raw.IsKeyHeld(key))
                 input.ReleaseKey(key);
         }
     }
@@ -103,7 +103,7 @@ public sealed class RaylibInput
         touches.CancelAll(input);
         mouseDown = false;
         foreach (var (key, _) in KeyMap.Pairs)
-            if (input.IsKeyHeld(key))
+            if (input.Raw.IsKeyHeld(key))
                 input.ReleaseKey(key);
     }
 }

@@ -17,7 +17,7 @@ internal sealed class DumpHotkey(GameWorld world) : IFrameObserver
     {
         // NOTE: the key's "went down" flag is cleared when the frame ends, before drawing, so the
         // press is found as the change of the held flag instead.
-        var held = world.Input.IsKeyHeld(HotKey);
+        var held = world.Input.Raw.IsKeyHeld(HotKey);
         var pressed = held && !wasHeld;
         wasHeld = held;
         if (!pressed)

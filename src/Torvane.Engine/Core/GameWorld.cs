@@ -9,9 +9,11 @@ namespace Torvane.Engine;
 /// destroyed this frame; scene loads and unloads requested this frame, then the destructions
 /// those caused; the UI layout pass; end of input frame. While the game is paused
 /// (<see cref="GameTime.IsPaused"/>) the frame-task and tween phases are left out, so only
-/// input, the lifecycle calls, scene changes and the UI go on.</para>
+/// input, the lifecycle calls, scene changes and the UI go on. A world that failed this frame
+/// (<see cref="Fail"/>) shows its fault screen before the layout pass, so no frame draws what
+/// the failure left half-built.</para>
 /// </summary>
-public sealed class GameWorld
+public sealed partial class GameWorld
 {
     public GameWorld(WorldSettings? settings = null)
     {
@@ -92,6 +94,7 @@ public sealed class GameWorld
     public void RunFrame(float realDeltaSeconds)
     {
         Time.Advance(realDeltaSeconds);
+        ShowPendingFault();
         MainThread.Drain();
         Input.BeginFrame();
         Lifecycle.RunStarts();
@@ -104,6 +107,7 @@ public sealed class GameWorld
         Lifecycle.RunDestructions();
         Scenes.ApplyPending();
         Lifecycle.RunDestructions();
+        ShowPendingFault();
         UI.UpdateLayout();
         Input.EndFrame();
     }

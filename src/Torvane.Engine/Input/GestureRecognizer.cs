@@ -137,6 +137,17 @@ public abstract class GestureRecognizer : SceneComponent
         OnRecognizerDisabled();
     }
 
+    /// <summary>Drops the recogniser's pointers and cancels a gesture in progress, as hiding it
+    /// would, but keeps it listening for new presses (a modal screen took the input).</summary>
+    internal void Interrupt()
+    {
+        active.Clear();
+        collected.Clear();
+        if (state is GestureState.Possible or GestureState.Began or GestureState.Changed)
+            SetState(GestureState.Cancelled);
+        ResetIfDone();
+    }
+
     /// <summary>Whether a newly pressed pointer would feed this recogniser.</summary>
     internal bool Accepts(Pointer pointer, int screenWidth, int screenHeight)
     {

@@ -17,6 +17,12 @@ namespace Torvane.Engine;
 /// <para>Keys: <see cref="IsKeyDown"/> is true in the frame whose delivery saw the key go
 /// down (even if it also came up in that frame), <see cref="IsKeyUp"/> likewise for going up,
 /// and <see cref="IsKeyHeld"/> while it is down. The frame flags clear at <see cref="EndFrame"/>.</para>
+/// <para>Screens own the input: while a modal <see cref="FocusScope"/> is on top
+/// (<see cref="UISystem.InputOwned"/>) these reads say no key is down, up or held, so the game
+/// behind the screen hears nothing, and gestures under way are cancelled. The screens themselves,
+/// the host and the game's global shortcuts read the keyboard as it is through <see cref="Raw"/>.
+/// After the delivery the focused screen carries out this frame's navigation command
+/// (<see cref="UISystem.RouteCommands"/>).</para>
 /// <para>Positions are screen pixels, origin at the bottom left, Y growing upward.</para>
 /// </summary>
 public sealed class InputState
@@ -35,6 +41,7 @@ public sealed class InputState
     private readonly bool[] down = new bool[keyCount];
     private readonly bool[] up = new bool[keyCount];
     private readonly List<Key> changedKeys = new(8);
+    private bool mouseMoved;
 
     /// <summary>Input without a world: keys only, pointers reach no UI and no recogniser.</summary>
     public InputState()
@@ -98,14 +105,26 @@ public sealed class InputState
 
     // ---- read by the game ----
 
-    /// <summary>True when <paramref name="key"/> went down in this frame.</summary>
-    public bool IsKeyDown(Key key) => down[(int)key];
+    /// <summary>True when <paramref name="key"/> went down in this frame (and no screen owns the input).</summary>
+    public bool IsKeyDown(Key key) => down[(int)key] && !Owned;
 
-    /// <summary>True when <paramref name="key"/> went up in this frame.</summary>
-    public bool IsKeyUp(Key key) => up[(int)key];
+    /// <summary>True when <paramref name="key"/> went up in this frame (and no screen owns the input).</summary>
+    public bool IsKeyUp(Key key) => up[(int)key] && !Owned;
 
-    /// <summary>True while <paramref name="key"/> is down.</summary>
-    public bool IsKeyHeld(Key key) => held[(int)key];
+    /// <summary>True while <paramref name="key"/> is down (and no screen owns the input).</summary>
+    public bool IsKeyHeld(Key key) => held[(int)key] && !Owned;
+
+    /// <summary>The keyboard as it is, whoever owns the input: for screens, the host and the
+    /// game's global shortcuts.</summary>
+    public RawInput Raw => new(this);
+
+    private bool Owned => world is not null && world.UI.InputOwned;
+
+    internal bool RawKeyDown(Key key) => down[(int)key];
+
+    internal bool RawKeyUp(Key key) => up[(int)key];
+
+    internal bool RawKeyHeld(Key key) => held[(int)key];
 
     /// <summary>The pointer with this id if it is down, or null.</summary>
     public Pointer? GetPointer(int id)
@@ -125,7 +144,10 @@ public sealed class InputState
         for (var i = 0; i < delivering.Count; i++)
             Deliver(delivering[i]);
         delivering.Clear();
-        world?.UI.UpdateHover(MousePosition);
+        if (world is null)
+            return;
+        world.UI.UpdateHover(MousePosition, mouseMoved);
+        world.UI.RouteCommands(this);
     }
 
     /// <summary>Clears this frame's key flags and recycles the pointers that ended.</summary>
@@ -138,6 +160,7 @@ public sealed class InputState
             up[k] = false;
         }
         changedKeys.Clear();
+        mouseMoved = false;
         for (var i = 0; i < ended.Count; i++)
             pool.Push(ended[i]);
         ended.Clear();
@@ -150,6 +173,18 @@ public sealed class InputState
     }
 
     internal void Unregister(GestureRecognizer recognizer) => recognizers.Remove(recognizer);
+
+    /// <summary>Cancels every gesture in progress: a screen took the input.</summary>
+    internal void InterruptGestures()
+    {
+        var count = Snapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var recognizer = dispatch[i];
+            dispatch[i] = null!;
+            recognizer.Interrupt();
+        }
+    }
 
     private void Deliver(in InputEvent e)
     {
@@ -184,7 +219,10 @@ public sealed class InputState
     private void Press(in InputEvent e)
     {
         if (e.PointerKind == PointerKind.Mouse)
+        {
+            mouseMoved |= MousePosition != e.Position;
             MousePosition = e.Position;
+        }
         if (GetPointer(e.Id) is not null)
             return; // already down: a host that reports a press twice gets one pointer
         var pointer = pool.Count > 0 ? pool.Pop() : new Pointer();
@@ -206,7 +244,10 @@ public sealed class InputState
     {
         var pointer = GetPointer(e.Id);
         if (pointer is null ? e.PointerKind == PointerKind.Mouse : pointer.Kind == PointerKind.Mouse)
+        {
+            mouseMoved |= MousePosition != e.Position;
             MousePosition = e.Position;
+        }
         if (pointer is null)
             return;
         if (pointer.Position == e.Position)

@@ -33,6 +33,9 @@ public sealed class Button : SceneComponent
     public Color PressedColor = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>Whether keyboard and gamepad focus can land on it (see <see cref="FocusScope"/>).</summary>
+    public bool Focusable = true;
+
     /// <summary>Sprites shown in place of the image's own in a state; null keeps it.</summary>
     public Sprite? HoveredSprite;
     public Sprite? PressedSprite;

@@ -13,11 +13,17 @@ namespace Torvane.Engine;
 /// image that blocks pointers is taken by the UI for the pointer's whole life; every other
 /// pointer goes to the gesture recognisers and the UI ignores it, so a swipe that ends on a
 /// button does not click it.</para>
+/// <para>Focus: shown <see cref="FocusScope"/>s stack in the order they were shown; the top one
+/// (<see cref="FocusedScope"/>) takes the navigation commands of each frame's keys, right after
+/// the input is delivered, and moves with the mouse's hover. When it is modal it owns the input
+/// (<see cref="InputOwned"/>): pointers are offered only to its buttons (and taken by the UI
+/// wherever they land), and the game behind it reads no keys.</para>
 /// </summary>
 public sealed class UISystem
 {
     private readonly GameWorld world;
     private readonly List<Canvas> canvases = new();
+    private readonly List<FocusScope> scopes = new();
     private int nextSequence;
     private Button? hovered;
 
@@ -33,6 +39,65 @@ public sealed class UISystem
     /// <summary>The button under the mouse, if any.</summary>
     public Button? Hovered => hovered;
 
+    /// <summary>Which keys give the navigation commands.</summary>
+    public UINavigationKeys NavigationKeys { get; } = new();
+
+    /// <summary>Shown focus scopes, bottom to top.</summary>
+    public IReadOnlyList<FocusScope> Scopes => scopes;
+
+    /// <summary>The scope with the focus: the last one shown, or null.</summary>
+    public FocusScope? FocusedScope => scopes.Count > 0 ? scopes[^1] : null;
+
+    /// <summary>The focused control of the focused scope, or null.</summary>
+    public Button? FocusedButton => FocusedScope?.Focused;
+
+    /// <summary>True while a modal scope is on top: it owns all input.</summary>
+    public bool InputOwned => scopes.Count > 0 && scopes[^1].Modal;
+
+    /// <summary>Set by a control that listens for any key (a key being rebound), so that the
+    /// game's own shortcuts (mute, pause) stand back meanwhile.</summary>
+    public bool CapturingKeys { get; set; }
+
+    /// <summary>Raised when the cancel command (Escape, Backspace, B) finds no scope, or a scope
+    /// without a back button, to take it.</summary>
+    public event Action? BackUnhandled;
+
+    internal void PushScope(FocusScope scope)
+    {
+        var owned = InputOwned;
+        scopes.Remove(scope);
+        scopes.Add(scope);
+        if (!owned && InputOwned)
+            world.Input.InterruptGestures();
+    }
+
+    internal void RemoveScope(FocusScope scope)
+    {
+        if (!scopes.Remove(scope))
+            return;
+        if (scopes.Count > 0)
+            scopes[^1].EnsureFocus();
+    }
+
+    /// <summary>Carries out the navigation command of this frame's keys and gamepad, if any:
+    /// the focused scope takes it, and a cancel that nothing takes raises <see cref="BackUnhandled"/>.</summary>
+    internal void RouteCommands(InputState input)
+    {
+        if (CapturingKeys)
+            return;
+        var command = input.Raw.NavigationCommand(NavigationKeys);
+        if (command == UICommand.None)
+            return;
+        var scope = FocusedScope;
+        if (scope is not null && scope.IsActiveAndEnabled)
+        {
+            scope.EnsureFocus();
+            if (scope.Execute(command) || command != UICommand.Cancel)
+                return;
+        }
+        if (command == UICommand.Cancel)
+            BackUnhandled?.Invoke();
+    }
     internal void Register(Canvas canvas)
     {
         if (canvases.Contains(canvas))
@@ -78,6 +143,17 @@ public sealed class UISystem
             canvas.Fit(world.ScreenWidth, world.ScreenHeight);
             LayoutTree(canvas.Node);
         }
+        for (var i = 0; i < scopes.Count; i++)
+        {
+            var scope = scopes[i];
+            if (i == scopes.Count - 1 && scope.IsActiveAndEnabled)
+            {
+                scope.EnsureFocus();
+                scope.PlaceFrame();
+            }
+            else
+                scope.Frame?.SetActive(false);
+        }
     }
 
     private static void LayoutTree(SceneNode node)
@@ -120,6 +196,15 @@ public sealed class UISystem
     /// interactable button (returned) or an image that blocks pointers is there.</summary>
     public bool HitTest(Vector2 screenPoint, out Button? button)
     {
+        if (InputOwned)
+        {
+            // Only the screen on top can be hit; what is behind it is out of reach.
+            var owner = scopes[^1];
+            if (HitNode(owner.Node, screenPoint, out button) && button is not null && owner.IsFocusable(button))
+                return true;
+            button = null;
+            return owner.IsActiveAndEnabled;
+        }
         SortCanvases();
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
@@ -209,8 +294,9 @@ public sealed class UISystem
         pointer.OverButton = false;
     }
 
-    /// <summary>Marks the button under the mouse as hovered (none without a mouse).</summary>
-    internal void UpdateHover(Vector2? mouse)
+    /// <summary>Marks the button under the mouse as hovered (none without a mouse); when the
+    /// mouse moved onto a button of the focused scope, that button takes the focus.</summary>
+    internal void UpdateHover(Vector2? mouse, bool moved)
     {
         var next = mouse is { } point ? ButtonAt(point) : null;
         if (hovered == next)
@@ -218,5 +304,9 @@ public sealed class UISystem
         hovered?.SetHovered(false);
         hovered = next;
         hovered?.SetHovered(true);
+        // NOTE: only a move of the mouse moves the focus, so a screen that opens under a resting
+        // pointer keeps its first button focused.
+        if (moved && next is not null)
+            FocusedScope?.Focus(next);
     }
 }

@@ -33,6 +33,9 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
     // Wall modules by skin name, each loaded once.
     private readonly Dictionary<string, List<SceneNode>> wallPrefabs = new(StringComparer.Ordinal);
 
+    /// <summary>The skin loaded to check the room being prepared, for its first wall tile.</summary>
+    private (string Name, List<SceneNode> Modules)? checkedSkin;
+
     /// <summary>The hero, as the field sees it.</summary>
     public CharacterScript character = null!;
 
@@ -91,6 +94,12 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
             var skinName = currentFieldConfig?.Depth?.Skin ?? SkinAsset;
             if (wallPrefabs.TryGetValue(skinName, out var modules) && modules.Count > 0)
                 return modules;
+            // The load that checked the room before it was built serves as this use.
+            if (checkedSkin is { } loaded && loaded.Name == skinName)
+            {
+                checkedSkin = null;
+                return loaded.Modules;
+            }
             var skin = LoadSkinConfig(skinName)
                 ?? throw new NullReferenceException($"The wall skin '{skinName}' could not be loaded from archive '{SkinBundle}'.");
             wallPrefabs[skinName] = skin.WallModules;
@@ -136,6 +145,10 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
     public void PrepareField(FieldConfig fieldConfig)
     {
         ArgumentNullException.ThrowIfNull(fieldConfig);
+        // NOTE: no room can be built without the walls' skin, so it is loaded before anything of
+        // the room changes: without it the game stops with its message, not half a room.
+        if (!HasWallSkin(fieldConfig))
+            return;
         currentFieldConfig = fieldConfig;
         BuildField();
         FreeAllTiles();
@@ -147,6 +160,8 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
         foreach (var enemy in EnemyInstances)
             enemy.Node.Destroy();
         EnemyInstances.Clear();
+        // Each time the run's rooms start over, their enemies come back stronger.
+        var loopsDone = gameProgression is { } run ? run.Loop - 1 : 0;
 
         for (var i = 0; i < fieldConfig.enemies.Count; i++)
         {
@@ -161,6 +176,8 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
                 throw new ArgumentOutOfRangeException(nameof(fieldConfig), direction, $"Enemy {i} of room '{fieldConfig.Name}' has no valid first direction.");
             var enemy = Clone(config.enemy);
             enemy.Init(start, this);
+            if (loopsDone > 0)
+                enemy.Empower(enemy.MaxHP * gameProgression!.LoopHealthPercent * loopsDone / 100, gameProgression.LoopDamage * loopsDone);
             enemy.Opponent = character;
             enemy.NextDirection = direction;
             SetFreePosition(start, false);
@@ -270,6 +287,22 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
         var x = Math.Clamp(position.X, 0, FIELD_WIDTH - 1);
         var y = Math.Clamp(position.Y, 0, FIELD_HEIGHT - 1);
         FreeTiles[x, y] = value;
+    }
+
+    private bool HasWallSkin(FieldConfig room)
+    {
+        var skinName = room.Depth?.Skin ?? SkinAsset;
+        checkedSkin = null;
+        if (wallPrefabs.TryGetValue(skinName, out var modules) && modules.Count > 0)
+            return true;
+        if (LoadSkinConfig(skinName) is { } skin)
+        {
+            wallPrefabs[skinName] = skin.WallModules;
+            checkedSkin = (skinName, skin.WallModules);
+            return true;
+        }
+        RequiredContent.Fail(World!, SkinBundle, $"it holds no {nameof(FieldSkinConfig)} '{skinName}'");
+        return false;
     }
 
     /// <summary>Where the skin record named <paramref name="assetName"/> comes from; a test field

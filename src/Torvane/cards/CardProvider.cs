@@ -12,6 +12,9 @@ public sealed class CardProvider : ICardProvider
 {
     private const string CARDS_BUNDLE = "basiccards";
 
+    /// <summary>The archive the game's reward cards come from.</summary>
+    public const string CardsBundle = CARDS_BUNDLE;
+
     private static CardProvider? instance;
 
     private readonly Log log;

@@ -18,6 +18,12 @@ public partial class FieldScript
     {
         if (!BundleResources.IsBundleLoaded(TutorialScenesBundle))
             BundleResources.LoadBundle(TutorialScenesBundle);
+        if (!BundleResources.IsBundleLoaded(TutorialScenesBundle))
+        {
+            // The steps' scenes live there: without them the tutorial cannot teach.
+            RequiredContent.Fail(World!, TutorialScenesBundle, "it could not be loaded");
+            yield break;
+        }
 
         foreach (var step in fieldConfigTutorialStep)
         {

@@ -27,6 +27,10 @@ public sealed class GameController : SceneComponent
         gameProgression = World!.Scenes.FindFirstActive<GameProgression>()!;
         hero.OnHeroMovedToPortal += ShowWinPopup;
         Field.OnDestroyAllEnemies += InstantiateExitPortal;
+        // NOTE: the reward screen's cards are loaded as the run starts, so a missing reward
+        // archive stops the game now instead of after the first room has been played.
+        if (winPopup.GetComponent<WinPopup>() is not null && CardProvider.Instance.AvailableCards.Count == 0)
+            RequiredContent.Fail(World, CardProvider.CardsBundle, "it holds no cards");
     }
 
     protected override void OnDestroyed()

@@ -65,11 +65,16 @@ public sealed class WinPopup : SceneComponent
     protected override void OnDisabled() => CleanCardHolder();
 
     // NOTE: an offer from an empty pool would leave the player with nothing to pick and no way
-    // on, so an empty rarity falls back to every card, and with no cards at all the
-    // next-stage button shows at once and adds nothing.
+    // on, so an empty rarity falls back to every card. No cards at all means the reward
+    // archive is missing or damaged, and the game stops with its message.
     private List<CardConfig> Offer(CardRarity rarity)
     {
         var provider = CardProvider.Instance;
+        if (provider.AvailableCards.Count == 0)
+        {
+            RequiredContent.Fail(World!, CardProvider.CardsBundle, "it holds no cards");
+            return [];
+        }
         var offer = provider.GetCards(OfferSize, rarity, World!.Random);
         if (offer.Count == 0 && rarity != CardRarity.ANY)
             offer = provider.GetCards(OfferSize, CardRarity.ANY, World.Random);
@@ -103,6 +108,8 @@ public sealed class WinPopup : SceneComponent
         DeselectAll();
         cardView.ChangeSelection(true);
         ChosenCard = cardConfig;
+        // A keyboard or gamepad player goes on with the next press.
+        Node.GetComponent<FocusScope>()?.Focus(NextStageButton);
     }
 
     private void OnNextStageButtonClick()

@@ -1,4 +1,3 @@
-using Crateflow;
 using Torvane.Engine;
 
 namespace Torvane;
@@ -19,7 +18,8 @@ public sealed class StartingDeckSource : SceneComponent
     {
         var controller = DeckController ?? Node.GetComponent<DeckController>()
             ?? throw new InvalidOperationException($"StartingDeckSource on '{Node.Name}': no deck controller to hand the deck to.");
-        controller.Deck = BundleResources.LoadAsset<Deck>(Bundle, Asset)
-            ?? throw new InvalidOperationException($"StartingDeckSource on '{Node.Name}': no deck '{Asset}' in archive '{Bundle}'.");
+        // Without its deck the run cannot start: the world fails with the archive's message.
+        if (RequiredContent.Asset<Deck>(World!, Bundle, Asset) is { } deck)
+            controller.Deck = deck;
     }
 }

@@ -5,10 +5,35 @@ namespace Torvane.Desktop.Tests;
 
 /// <summary>Runs of the executable in a scratch folder, with its own data directory, on
 /// <c>display</c> (null: with no display at all, for runs that must end before a window opens),
-/// with Mesa's software OpenGL.</summary>
-internal sealed class DesktopRun(string? display) : IDisposable
+/// with Mesa's software OpenGL. With <c>changeApp</c> the runs start a copy of the game in the
+/// scratch folder, which the action changes first (to take its content away, say).</summary>
+internal sealed class DesktopRun(string? display, Action<string>? changeApp = null) : IDisposable
 {
     public string Folder { get; } = Directory.CreateTempSubdirectory("torvane-window-test-").FullName;
+
+    private string? app;
+
+    /// <summary>The folder of the executable the runs start.</summary>
+    public string AppFolder => app ??= changeApp is null ? AppContext.BaseDirectory : CopyOfTheGame();
+
+    private string CopyOfTheGame()
+    {
+        var copy = Path.Combine(Folder, "app");
+        Directory.CreateDirectory(copy);
+        var source = AppContext.BaseDirectory;
+        foreach (var file in Directory.GetFiles(source))
+            if (file.EndsWith(".dll", StringComparison.Ordinal) || file.EndsWith(".json", StringComparison.Ordinal))
+                File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        Directory.CreateSymbolicLink(Path.Combine(copy, "runtimes"), Path.Combine(source, "runtimes"));
+        foreach (var folder in new[] { "Bundles", "Resources" })
+        {
+            Directory.CreateDirectory(Path.Combine(copy, folder));
+            foreach (var file in Directory.GetFiles(Path.Combine(source, folder)))
+                File.Copy(file, Path.Combine(copy, folder, Path.GetFileName(file)));
+        }
+        changeApp!(copy);
+        return copy;
+    }
 
     public string WorkingDirectory => Path.Combine(Folder, "cwd");
 
@@ -38,7 +63,7 @@ internal sealed class DesktopRun(string? display) : IDisposable
             UseShellExecute = false,
         };
         info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Torvane.Desktop.dll"));
+        info.ArgumentList.Add(Path.Combine(AppFolder, "Torvane.Desktop.dll"));
         foreach (var arg in args)
             info.ArgumentList.Add(arg);
         if (display is null)

@@ -19,6 +19,19 @@ public sealed class ArchiveLoadOp : AsyncOp
         return op;
     }
 
+    /// <summary>Called by a completion callback that finds the opened archive unfit (it is not
+    /// the archive that was asked for): the archive is unloaded, and the callbacks after this
+    /// one see a failed load with <paramref name="error"/>.</summary>
+    public void Refuse(string error)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(error);
+        if (!IsDone)
+            throw new InvalidOperationException("Only a finished load can be refused.");
+        Archive?.Unload(true);
+        Archive = null;
+        Error = error;
+    }
+
     internal void Finish(ContentArchive? archive, string? error)
     {
         Archive = archive;

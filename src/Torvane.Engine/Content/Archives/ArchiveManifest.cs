@@ -9,9 +9,14 @@ namespace Torvane.Engine;
 /// dependencies; <see cref="GetAllDependencies"/> answers the closure: every archive reached
 /// directly or through others, each once, depth first in authored order (a depends on b and c,
 /// b on c: [b, c]). An archive never lists itself, even through a cycle. Immutable.
+/// <para>It also records, when the build gives them, each archive's identity: the
+/// <see cref="ArchiveReader.Fingerprint"/> of the file built under that name, so a loader can
+/// tell that a file holds what the archive of that name is meant to hold (and not, say, another
+/// archive's content put in its place).</para>
 /// <para>Stored as asset <see cref="AssetName"/> (kind "manifest") in the archive
 /// <see cref="ArchiveName"/>. Payload: u32 archive count; per archive its name and a u16 count
-/// of direct dependencies with their names; every name a u16 byte length and UTF-8.</para>
+/// of direct dependencies with their names; every name a u16 byte length and UTF-8; then, in
+/// manifests that record identities, one u32 fingerprint per archive in the same order.</para>
 /// </summary>
 public sealed class ArchiveManifest
 {
@@ -26,11 +31,15 @@ public sealed class ArchiveManifest
     private readonly ReadOnlyCollection<string> archives;
     private readonly Dictionary<string, ReadOnlyCollection<string>> direct = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ReadOnlyCollection<string>> closure = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, uint>? fingerprints;
 
-    /// <summary>A manifest of the archives in <paramref name="directDependencies"/>, in that order.
-    /// Throws <see cref="ArgumentException"/> for an unsafe or repeated archive name, or a
-    /// dependency on an archive the manifest does not list.</summary>
-    public ArchiveManifest(IEnumerable<KeyValuePair<string, IReadOnlyList<string>>> directDependencies)
+    /// <summary>A manifest of the archives in <paramref name="directDependencies"/>, in that order,
+    /// with their identities when <paramref name="fingerprints"/> gives them (one for every
+    /// archive, or none). Throws <see cref="ArgumentException"/> for an unsafe or repeated
+    /// archive name, a dependency on an archive the manifest does not list, or fingerprints
+    /// that do not match the archives one to one.</summary>
+    public ArchiveManifest(IEnumerable<KeyValuePair<string, IReadOnlyList<string>>> directDependencies,
+        IReadOnlyDictionary<string, uint>? fingerprints = null)
     {
         ArgumentNullException.ThrowIfNull(directDependencies);
         var names = new List<string>();
@@ -54,6 +63,30 @@ public sealed class ArchiveManifest
         archives = names.AsReadOnly();
         foreach (var name in names)
             closure[name] = Close(name);
+        if (fingerprints is null)
+            return;
+        if (fingerprints.Count != names.Count || !names.TrueForAll(fingerprints.ContainsKey))
+            throw new ArgumentException("the fingerprints must name exactly the archives of the manifest", nameof(fingerprints));
+        this.fingerprints = new Dictionary<string, uint>(fingerprints, StringComparer.Ordinal);
+    }
+
+    /// <summary>True when the manifest records the archives' identities.</summary>
+    public bool HasFingerprints => fingerprints is not null;
+
+    /// <summary>The fingerprint of the file built as <paramref name="archiveName"/>, or null when
+    /// the manifest does not list it or records no identities.</summary>
+    public uint? GetFingerprint(string archiveName) =>
+        fingerprints is not null && fingerprints.TryGetValue(archiveName, out var fingerprint) ? fingerprint : null;
+
+    /// <summary>The archive of the manifest whose file has <paramref name="fingerprint"/>, if any.</summary>
+    public string? FindByFingerprint(uint fingerprint)
+    {
+        if (fingerprints is null)
+            return null;
+        foreach (var name in archives)
+            if (fingerprints[name] == fingerprint)
+                return name;
+        return null;
     }
 
     /// <summary>Every archive of the content set, in the manifest's order.</summary>
@@ -107,6 +140,14 @@ public sealed class ArchiveManifest
             foreach (var dependency in dependencies)
                 WriteName(stream, dependency);
         }
+        if (fingerprints is not null)
+        {
+            foreach (var name in archives)
+            {
+                BinaryPrimitives.WriteUInt32LittleEndian(number, fingerprints[name]);
+                stream.Write(number);
+            }
+        }
         return stream.ToArray();
     }
 
@@ -130,11 +171,18 @@ public sealed class ArchiveManifest
                 dependencies[d] = ReadName(payload, ref position);
             pairs.Add(new(name, dependencies));
         }
+        Dictionary<string, uint>? fingerprints = null;
         if (position != payload.Length)
-            throw new FormatException($"the manifest has {payload.Length - position} bytes after its last archive");
+        {
+            if (payload.Length - position != count * 4L)
+                throw new FormatException($"the manifest has {payload.Length - position} bytes after its last archive, which are not one fingerprint for each of its {count} archives");
+            fingerprints = new Dictionary<string, uint>(StringComparer.Ordinal);
+            foreach (var (name, _) in pairs)
+                fingerprints[name] = ReadU32(payload, ref position);
+        }
         try
         {
-            return new ArchiveManifest(pairs);
+            return new ArchiveManifest(pairs, fingerprints);
         }
         catch (ArgumentException exception)
         {

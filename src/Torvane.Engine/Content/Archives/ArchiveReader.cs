@@ -19,9 +19,10 @@ public sealed class ArchiveReader
     private readonly ArchiveEntry[] entries;
     private readonly Dictionary<string, ArchiveEntry> byName;
 
-    private ArchiveReader(string source, byte[] data, ArchiveEntry[] entries, Dictionary<string, ArchiveEntry> byName)
+    private ArchiveReader(string source, byte[] data, ArchiveEntry[] entries, Dictionary<string, ArchiveEntry> byName, uint fingerprint)
     {
         Source = source;
+        Fingerprint = fingerprint;
         this.data = data;
         this.entries = entries;
         this.byName = byName;
@@ -32,6 +33,11 @@ public sealed class ArchiveReader
 
     /// <summary>The entries in table order.</summary>
     public IReadOnlyList<ArchiveEntry> Entries => entries;
+
+    /// <summary>What the archive holds, in one number: the checksum of its entry table, which
+    /// names every entry and holds each payload's checksum. The manifest records it for each
+    /// archive, so a file that holds another archive's content is told apart.</summary>
+    public uint Fingerprint { get; }
 
     /// <summary>Size of the archive in bytes.</summary>
     public int Length => data.Length;
@@ -47,11 +53,15 @@ public sealed class ArchiveReader
         return data.AsMemory((int)entry.Offset, entry.Length);
     }
 
-    /// <summary>Reads the file at <paramref name="path"/>. A missing or unreadable file raises
+    /// <summary>Reads the file at <paramref name="path"/>. A missing or unreadable file, or
+    /// something other than an ordinary file in its place (a pipe would block the read), raises
     /// <see cref="ArchiveException"/>; a damaged one <see cref="ArchiveFormatException"/>.</summary>
     public static ArchiveReader Open(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        var kind = FileProbe.KindOf(path);
+        if (kind is FileKind.Directory or FileKind.Special)
+            throw new ArchiveException(path, $"the archive file is {FileProbe.Describe(kind)}, not a file");
         byte[] bytes;
         try
         {
@@ -169,7 +179,7 @@ public sealed class ArchiveReader
         }
         if (position != table.Length)
             throw Fault(source, $"the table has {table.Length - position} bytes after its last entry");
-        return new ArchiveReader(source, bytes, entries, byName);
+        return new ArchiveReader(source, bytes, entries, byName, tableChecksum);
     }
 
     private static string ReadString(ReadOnlySpan<byte> table, ref int position, int prefixBytes, int maxBytes, string source, int index, string what)

@@ -49,6 +49,9 @@ public sealed class ContentArchive
 
     public IReadOnlyList<ArchiveEntry> Entries => reader.Entries;
 
+    /// <summary>What the archive holds, in one number (<see cref="ArchiveReader.Fingerprint"/>).</summary>
+    public uint Fingerprint => reader.Fingerprint;
+
     /// <summary>The names of the scenes this archive holds, in table order.</summary>
     public IReadOnlyList<string> SceneNames => sceneNames;
 

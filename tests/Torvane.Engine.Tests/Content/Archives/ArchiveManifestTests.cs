@@ -69,4 +69,22 @@ public sealed class ArchiveManifestTests
         Assert.Throws<FormatException>(() => ArchiveManifest.FromBytes(hugeCount));
         Assert.Throws<FormatException>(() => ArchiveManifest.FromBytes([.. good, 0]));
     }
+
+    [Fact]
+    public void IdentitiesRoundTripAndAPayloadWithPartOfThemIsAFormatError()
+    {
+        var fingerprints = new Dictionary<string, uint> { ["a"] = 0xDEADBEEF, ["b"] = 7 };
+        var manifest = new ArchiveManifest([new("a", ["b"]), new("b", [])], fingerprints);
+        var bytes = manifest.ToBytes();
+
+        var read = ArchiveManifest.FromBytes(bytes);
+
+        Assert.True(read.HasFingerprints);
+        Assert.Equal(0xDEADBEEFu, read.GetFingerprint("a"));
+        Assert.Equal("b", read.FindByFingerprint(7));
+        Assert.Null(read.GetFingerprint("ghost"));
+        Assert.False(Make(("a", [])).HasFingerprints);
+        Assert.Throws<FormatException>(() => ArchiveManifest.FromBytes(bytes.AsSpan(0, bytes.Length - 4)));
+        Assert.Throws<ArgumentException>(() => new ArchiveManifest([new("a", [])], new Dictionary<string, uint> { ["b"] = 1 }));
+    }
 }

@@ -260,12 +260,15 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
             var grid = dangerBoard;
             Span<GridPosition> tiles = stackalloc GridPosition[BoardRules.MAX_REACH_TILES];
             var marked = default(TileSet);
+            var now = forecast.Board;
             foreach (var enemy in dangerBoard.Enemies)
             {
-                var blow = enemy.Strategy.ChooseBlow(enemy.StrategyState, enemy.Attack);
+                var blow = EnemyRules.ChooseBlow(enemy.StrategyState, enemy.Attack, enemy.Special, enemy.SpecialEvery);
                 if (blow is not { Type: BaseAction.ActionType.ATTACK })
                     continue;
-                var count = BoardRules.ReachTiles(ref grid, enemy.Body.Position, blow.Range, tiles);
+                var taken = now.Enemies[now.IndexOfEnemy(enemy.Id)].Announced;
+                var line = EnemyRules.BlowLine(enemy.Strategy, blow, enemy.Attack, taken);
+                var count = BoardRules.ReachTiles(ref grid, enemy.Body.Position, blow.Range, tiles, line);
                 for (var i = 0; i < count; i++)
                 {
                     if (marked[tiles[i]])

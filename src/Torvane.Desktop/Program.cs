@@ -17,6 +17,11 @@ try
         Console.WriteLine(DesktopOptions.Usage);
         return 0;
     }
+    if (options.Version)
+    {
+        Console.WriteLine($"Torvane {BuildInfo.Version}");
+        return 0;
+    }
     script = options.InputScriptPath is { } scriptPath ? InputScript.Load(scriptPath) : null;
 }
 catch (InputScriptException exception)
@@ -35,17 +40,19 @@ if (options.Autoplay)
 
 StartupProfile.Begin(options.Demo ? "Demo" : options.Scene);
 var development = options.Development || BuildInfo.IsDebug;
-var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });
-var userData = UserData.Open(world.Log);
-// The content is read on a worker while the window opens; the world gets it on this thread.
+// The data directory's files and the content are read on workers; the world gets them on this
+// thread. The settings come first: the window opens in the mode they ask for.
+var log = Log.Shared;
+var userData = UserData.Open(log);
+var world = new GameWorld(new WorldSettings { Log = log, IsDevelopmentBuild = development, Seed = options.Seed, Version = BuildInfo.Version });
 // Without its content the world has failed and shows its fault screen instead of a first scene.
 var startScene = StartScene.Begin(world, options);
+userData.Result.Connect(world);
 var player = script is null ? null : HostSetup.Player(script, world);
 using var host = new RaylibHost(world, HostSetup.Create(options, world, development, player));
 string? unknownScene = null;
 var exitCode = host.Run(w =>
 {
-    userData.Result.Connect(w);
     if (startScene.Choose() is not { } first)
         return;
     if (w.Scenes.IsRegistered(first))
@@ -55,7 +62,7 @@ var exitCode = host.Run(w =>
         unknownScene = first;
         w.Quit();
     }
-}, Task.WhenAll(startScene.Loading, userData));
+}, startScene.Loading);
 if (unknownScene is not null)
 {
     Console.Error.WriteLine($"There is no scene called '{unknownScene}'.");

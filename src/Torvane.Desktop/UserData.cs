@@ -6,8 +6,8 @@ namespace Torvane.Desktop;
 /// Connects the world to the player's data directory: the settings, the saved values (best
 /// score), the analytics event file and a log of the last session. Nothing here may stop the game: a
 /// directory that cannot be written leaves the game running with a warning.
-/// <para>The files are opened on a worker (<see cref="Open"/>) while the window opens, and the
-/// world is connected to them on the main thread (<see cref="Connect"/>).</para>
+/// <para>The files are opened on a worker (<see cref="Open"/>) while the world is made, and the
+/// world is connected to them on the main thread (<see cref="Connect"/>) before its window opens.</para>
 /// </summary>
 internal sealed class UserData
 {

@@ -202,4 +202,22 @@ public sealed class ScreensOwnTheInputTests : IDisposable
         var win = game.Scenes.FindFirstActive<WinPopup>()!;
         Assert.Same(win.cardsToChose[0].OverlayButton, game.World.UI.FocusedButton);
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Losing_the_window_s_focus_pauses_the_run_while_the_setting_says_so(bool setting, bool pauses)
+    {
+        game.Settings.PauseOnFocusLoss.Value = setting;
+        game.EnterTheDungeon();
+        var window = (HeadlessWindow)game.World.Window;
+
+        window.LoseFocus();
+        Settle();
+        Assert.Equal(pauses, game.World.IsPaused);
+        Assert.Equal(pauses, game.Scenes.GetLoaded(PauseController.PauseScene) is not null);
+        window.GainFocus();
+        Settle();
+        Assert.Equal(pauses, game.World.IsPaused); // the player resumes, not the window
+    }
 }

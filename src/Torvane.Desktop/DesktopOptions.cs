@@ -24,6 +24,7 @@ public sealed class DesktopOptions
           --autoplay          play whole runs headless with a bot and print the stages reached
           --runs N            how many runs --autoplay plays (1 by default); run i uses seed S + i
           --check-forecast    with --autoplay: compare every turn's forecast with what the game did
+          --version           print the version and exit
           --help              print this and exit
         """;
 
@@ -41,6 +42,7 @@ public sealed class DesktopOptions
         new("--autoplay", null, static (o, _) => o.Autoplay = true),
         new("--runs", "N", static (o, v) => o.Runs = ParseInt("--runs", v, min: 1)),
         new("--check-forecast", null, static (o, _) => o.CheckForecast = true),
+        new("--version", null, static (o, _) => o.Version = true),
         new("--help", null, static (o, _) => o.Help = true),
     ];
 
@@ -66,6 +68,9 @@ public sealed class DesktopOptions
     public string? InputScriptPath { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
 
     /// <summary>Play runs headless with the bot instead of opening a window.</summary>
     public bool Autoplay { get; private set; }

@@ -17,6 +17,11 @@ try
         Console.WriteLine(DesktopOptions.Usage);
         return 0;
     }
+    if (options.Version)
+    {
+        Console.WriteLine($"Torvane {BuildInfo.Version}");
+        return 0;
+    }
     script = options.InputScriptPath is { } scriptPath ? InputScript.Load(scriptPath) : null;
 }
 catch (InputScriptException exception)
@@ -34,7 +39,7 @@ if (options.Autoplay)
     return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast), Console.Out);
 
 var development = options.Development || BuildInfo.IsDebug;
-var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });
+var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed, Version = BuildInfo.Version });
 UserData.Connect(world);
 // Without its content the world has failed and shows its fault screen instead of a first scene.
 var startScene = StartScene.Prepare(world, options);

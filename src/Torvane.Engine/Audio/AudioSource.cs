@@ -19,6 +19,7 @@ public sealed class AudioSource : SceneComponent
     public bool Loop;
 
     /// <summary>Volume from 0 to 1 (clamped), read as a clip starts.</summary>
+    [ValueRange(0, 1)]
     public float Volume = 1f;
 
     private AudioClip? playingClip;

@@ -48,6 +48,8 @@ public static class BoardSnapshot
                 Strategy = enemy.StrategyRules,
                 StrategyState = enemy.StrategyState,
                 Attack = enemy.EnemyAttack,
+                Special = enemy.SpecialAttack,
+                SpecialEvery = enemy.SpecialEvery,
             });
         }
         if (deck is not null)

@@ -145,11 +145,12 @@ public sealed class BoardState : ITileGrid
         return BoardRules.IsTrapped(ref grid, position);
     }
 
-    /// <summary>Whether a blow of reach <paramref name="range"/> from <paramref name="origin"/> reaches <paramref name="target"/>.</summary>
-    public bool Reaches(GridPosition origin, GridPosition target, int range)
+    /// <summary>Whether a blow of reach <paramref name="range"/> from <paramref name="origin"/>
+    /// reaches <paramref name="target"/> (along <paramref name="line"/> alone, when it is one of the four).</summary>
+    public bool Reaches(GridPosition origin, GridPosition target, int range, Direction line = default)
     {
         var grid = this;
-        return BoardRules.Reaches(ref grid, origin, target, range);
+        return BoardRules.Reaches(ref grid, origin, target, range, line);
     }
 
     /// <summary>

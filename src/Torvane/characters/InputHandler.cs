@@ -12,6 +12,7 @@ public sealed class InputHandler : GestureRecognizer
 {
     /// <summary>Swipe length factor: a drag is recognised once its squared length in pixels
     /// exceeds this times the screen width in pixels.</summary>
+    [ValueRange(0.001, 10)]
     public float Threshold = 0.15f;
 
     private Action<object, Direction>? onFlickInvoker;

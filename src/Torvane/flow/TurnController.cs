@@ -145,7 +145,10 @@ public sealed class TurnController : SceneComponent
                 if (enemy.Node.IsDestroyed)
                     continue;
                 var direction = enemy.NextDirection;
-                yield return new MovementCommand(direction).RunCommand(enemy);
+                if (enemy.StrategyRules.Slides)
+                    yield return new MovementCommand(direction).RunCommand(enemy);
+                else
+                    enemy.HoldGround();
                 if (enemy.Node.IsDestroyed)
                     continue;
                 if (enemy.CurrentBlow is { } blow)

@@ -1,6 +1,8 @@
 using System.Reflection;
+using Torvane.Engine;
+using Torvane.Engine.Content;
 
-namespace Torvane.Engine.Content;
+namespace Torvane.Authoring;
 
 /// <summary>
 /// Finds the types that content names, among the described types (<see cref="AuthoredTypes"/>)

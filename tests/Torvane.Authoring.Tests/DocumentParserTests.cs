@@ -1,6 +1,7 @@
+using Torvane.Authoring;
 using Torvane.Engine.Content;
 
-namespace Torvane.Engine.Tests.Content.Documents;
+namespace Torvane.Authoring.Tests;
 
 public class DocumentParserTests
 {

@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
+using Torvane.Engine;
 
-namespace Torvane.Engine;
+namespace Torvane.Authoring;
 
 /// <summary>
 /// Packs entries into an archive file (build time). Entries keep the order they were added in;

@@ -1,6 +1,7 @@
 using System.Text;
+using Torvane.Engine.Content;
 
-namespace Torvane.Engine.Content;
+namespace Torvane.Authoring;
 
 /// <summary>
 /// Reads the content text format: an indentation-based tree of <c>key: value</c> maps and

@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Torvane.Engine;
 
-namespace Torvane.ArtPreview;
+namespace Torvane.Authoring;
 
 /// <summary>Writes 8-bit RGBA pictures as PNG files (no filtering, one zlib stream).</summary>
 public static class Png

@@ -57,7 +57,7 @@ public sealed class GameSettings : UserSettings
     /// <summary>Pauses a run when the window loses the focus.</summary>
     public Setting<bool> PauseOnFocusLoss { get; }
 
-    /// <summary>The keys of the slides, pause, confirm and back.</summary>
+    /// <summary>The keys of the slides, pause, confirm, back and the deck viewer.</summary>
     public KeyBindings Bindings { get; }
 
     /// <summary>The settings of <paramref name="world"/>. A world whose host gave it none gets
@@ -94,6 +94,7 @@ public sealed class GameSettings : UserSettings
         GameAction.SlideRight => "slide-right",
         GameAction.Pause => "pause",
         GameAction.Confirm => "confirm",
+        GameAction.ShowDeck => "show-deck",
         _ => "back",
     };
 }

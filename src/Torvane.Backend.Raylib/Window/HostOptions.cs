@@ -1,3 +1,5 @@
+using Torvane.Engine;
+
 namespace Torvane.Backend.Raylib;
 
 /// <summary>How the desktop window runs a world.</summary>
@@ -38,6 +40,13 @@ public sealed class HostOptions
 
     /// <summary>Told after each frame is drawn (see <see cref="IFrameObserver"/>).</summary>
     public IReadOnlyList<IFrameObserver> FrameObservers { get; set; } = [];
+
+    /// <summary>Opens filling the screen (the player's window setting) instead of in a window.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Tells the game when the window loses the focus (off for scripted input, which
+    /// must play the same whatever the window manager does).</summary>
+    public bool ReportFocusLoss { get; set; } = true;
 
     /// <summary>Waits for the display's refresh between frames.</summary>
     public bool VSync { get; set; } = true;

@@ -21,6 +21,7 @@ public sealed class RaylibHost : IDisposable
     private readonly GameWorld world;
     private readonly HostOptions options;
     private readonly RaylibInput input = new();
+    private readonly RaylibWindow window;
     private readonly Func<Key, bool> swallowShortcut;
     private RaylibRenderer? renderer;
     private RaylibAudioDevice? audio;
@@ -35,7 +36,12 @@ public sealed class RaylibHost : IDisposable
         this.options = options ?? new HostOptions();
         swallowShortcut = IsShortcut;
         world.UI.FontMetrics = PixelFont.BuiltIn;
+        window = new RaylibWindow(world, this.options.VSync, this.options.ReportFocusLoss);
+        world.Window = window;
     }
+
+    /// <summary>The window as the game sees it (also <see cref="GameWorld.Window"/>).</summary>
+    public RaylibWindow Window => window;
 
     /// <summary>The letterboxed picture in the window as of the last frame.</summary>
     public PixelRect Content { get; private set; }
@@ -81,6 +87,7 @@ public sealed class RaylibHost : IDisposable
         using var signals = new SignalWatch(this);
         while (!closeRequested && !Rl.WindowShouldClose())
         {
+            window.Update();
             HandleShortcuts();
             var windowWidth = Rl.GetRenderWidth();
             var windowHeight = Rl.GetRenderHeight();
@@ -189,6 +196,7 @@ public sealed class RaylibHost : IDisposable
         PlaceWindow();
         Rl.SetWindowMinSize(Math.Max(1, options.DesignWidth / 4), Math.Max(1, options.DesignHeight / 4));
         Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        window.Opened(options.Fullscreen);
         if (options.Frames is null && options.FixedClock)
             Rl.SetTargetFPS(Math.Max(1, (int)MathF.Round(1f / options.FixedDelta)));
         else if (options.Frames is null)
@@ -222,7 +230,7 @@ public sealed class RaylibHost : IDisposable
     {
         var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
         if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter)))
-            Rl.ToggleBorderlessWindowed();
+            window.SetFullscreen(!window.IsFullscreen);
     }
 
     private bool IsShortcut(Key key) => key switch
@@ -348,6 +356,7 @@ public sealed class RaylibHost : IDisposable
         renderer = null;
         if (open)
         {
+            window.Closed();
             Rl.CloseWindow();
             open = false;
         }

@@ -30,6 +30,7 @@ public sealed partial class GameWorld
         UI = new UISystem(this);
         Input = new InputState(this);
         Audio = new AudioSystem(Log);
+        Window = new HeadlessWindow(this);
     }
 
     public WorldSettings Settings { get; }
@@ -59,6 +60,10 @@ public sealed partial class GameWorld
 
     public AudioSystem Audio { get; }
 
+    /// <summary>The window the game runs in; the host puts its own in (a world without a window
+    /// has a <see cref="HeadlessWindow"/>).</summary>
+    public IGameWindow Window { get; set; }
+
     /// <summary>The player's settings. A new world has none; the game puts its own in (kept in
     /// a file by the host, or in memory for tests and tools).</summary>
     public UserSettings UserSettings { get; set; } = new();
@@ -76,6 +81,10 @@ public sealed partial class GameWorld
     /// <summary>True once the game asked to close (the menu's Quit); the host ends its loop
     /// after the frame in which it was asked.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Leaves out the animators' shakes, squashes, pulses, lunges and bobbing; a shake
+    /// becomes a short tint, so a hit still shows (the player's reduced-motion setting).</summary>
+    public bool ReducedMotion { get; set; }
 
     /// <summary>True while the game is paused (<see cref="GameTime.IsPaused"/>).</summary>
     public bool IsPaused

@@ -23,6 +23,8 @@ public sealed class DesktopOptions
                               on the fixed 1/60 s clock (format: Scripting/InputScript.cs)
           --autoplay          play whole runs headless with a bot and print the stages reached
           --runs N            how many runs --autoplay plays (1 by default); run i uses seed S + i
+          --check-forecast    with --autoplay: compare every turn's forecast with what the game did
+          --version           print the version and exit
           --help              print this and exit
         """;
 
@@ -39,6 +41,8 @@ public sealed class DesktopOptions
         new("--input-script", "PATH", static (o, v) => o.InputScriptPath = ParsePath("--input-script", v)),
         new("--autoplay", null, static (o, _) => o.Autoplay = true),
         new("--runs", "N", static (o, v) => o.Runs = ParseInt("--runs", v, min: 1)),
+        new("--check-forecast", null, static (o, _) => o.CheckForecast = true),
+        new("--version", null, static (o, _) => o.Version = true),
         new("--help", null, static (o, _) => o.Help = true),
     ];
 
@@ -65,11 +69,17 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
+
     /// <summary>Play runs headless with the bot instead of opening a window.</summary>
     public bool Autoplay { get; private set; }
 
     /// <summary>How many runs the autoplay plays.</summary>
     public int Runs { get; private set; } = 1;
+
+    /// <summary>The autoplay compares every turn's forecast with what the game did.</summary>
+    public bool CheckForecast { get; private set; }
 
     /// <summary>Reads the command line.</summary>
     /// <exception cref="FormatException">An unknown flag, a missing or malformed value.</exception>

@@ -34,6 +34,21 @@ public sealed class AutoplayTests : IClassFixture<AutoplayTests.Runner>
     }
 
     [Fact]
+    public void EveryTurnEndsWhereItsForecastSaid()
+    {
+        runner.StageCap = 3;
+        runner.CheckForecast = true;
+        var before = runner.Forecasts.Turns;
+        runner.Play(3);
+        runner.CheckForecast = false;
+        runner.StageCap = 40;
+
+        Assert.True(runner.Forecasts.Turns - before >= 10, runner.Forecasts.Summary());
+        Assert.Equal(0, runner.Forecasts.Mismatches);
+        Assert.Matches(new Regex(@"^forecast mismatches: 0 of \d+ turns"), runner.Forecasts.Summary());
+    }
+
+    [Fact]
     public void TheTutorialPlaysThroughItsRoomsBackToTheMenu()
     {
         var report = runner.Play(5, tutorial: true);

@@ -22,7 +22,7 @@ public sealed class ShippedRoomTests
         var rooms = Rooms.Value;
         Assert.True(rooms.Length >= 15, $"{rooms.Length} rooms");
 
-        var board = new BoardModel();
+        var search = new BotSearch();
         var trapped = new List<string>();
         foreach (var room in rooms)
         {
@@ -33,8 +33,7 @@ public sealed class ShippedRoomTests
                     var tile = new GridPosition(x, y);
                     if (room.GetMatrixValue(x, y) || tile == portal)
                         continue;
-                    board.Reset(room.GetMatrixValue, tile, portal, portalOpen: true);
-                    if (board.PathTo(portal) is null)
+                    if (search.PathTo(EmptyRoom(room, tile, portalOpen: true), portal) is null)
                         trapped.Add($"{room.Name} ({x}, {y})");
                 }
         }
@@ -48,13 +47,11 @@ public sealed class ShippedRoomTests
     [Fact]
     public void NoRoomHasACornerTheHeroCannotComeBackFrom()
     {
-        var board = new BoardModel();
         var confined = new List<string>();
         foreach (var room in Rooms.Value)
         {
-            var portal = new GridPosition(room.ExitPortalPosition.x, room.ExitPortalPosition.y);
-            board.Reset(room.GetMatrixValue, new GridPosition(room.initialX, room.initialY), portal, portalOpen: false);
-            var fromStart = Stops(board, board.Hero);
+            var board = EmptyRoom(room, new GridPosition(room.initialX, room.initialY), portalOpen: false);
+            var fromStart = Stops(board, board.Hero.Position);
             foreach (var tile in fromStart)
             {
                 var onward = Stops(board, tile);
@@ -66,7 +63,20 @@ public sealed class ShippedRoomTests
         Assert.Empty(confined);
     }
 
-    private static HashSet<GridPosition> Stops(BoardModel board, GridPosition from)
+    // The room's walls and portal with nobody in it but the hero, whose tile does not block.
+    private static BoardState EmptyRoom(FieldConfig room, GridPosition hero, bool portalOpen)
+    {
+        var board = new BoardState();
+        for (var y = 0; y < FieldScript.FIELD_HEIGHT; y++)
+            for (var x = 0; x < FieldScript.FIELD_WIDTH; x++)
+                board.Walls.Set(new GridPosition(x, y), room.GetMatrixValue(x, y));
+        board.Hero = new BoardCharacter { Position = hero, CurrentHP = 1, MaxHP = 1 };
+        board.PortalPosition = new GridPosition(room.ExitPortalPosition.x, room.ExitPortalPosition.y);
+        board.PortalOpen = portalOpen;
+        return board;
+    }
+
+    private static HashSet<GridPosition> Stops(BoardState board, GridPosition from)
     {
         var seen = new HashSet<GridPosition>();
         var queue = new Queue<GridPosition>([from]);
@@ -75,7 +85,7 @@ public sealed class ShippedRoomTests
             var at = queue.Dequeue();
             foreach (var direction in DirectionUtils.DirectionsClockWise)
             {
-                var to = board.Slide(at, direction, at);
+                var to = board.MoveTo(at, direction);
                 if (to != at && seen.Add(to))
                     queue.Enqueue(to);
             }

@@ -3,11 +3,12 @@ using Torvane.Engine;
 namespace Torvane.Autoplay;
 
 /// <summary>
-/// A simple player. While enemies stand it weighs each of the four slides by what the front
-/// card would do from where the slide ends (damage dealt, kills, shield) against the blows the
-/// enemies would land after their announced moves, and otherwise closes in on the nearest
-/// enemy; once the room is clear it takes the shortest slide path to the portal. Ties go to a
-/// random pick from the bot's own seeded source, so a run is repeatable.
+/// A simple player on the rules model. While enemies stand it weighs each possible move by the
+/// whole turn the model forecasts for it (damage dealt, kills, hit points lost, what its shield
+/// took) and by how soon, from where the turn leaves everyone, it could catch an enemy again;
+/// a move that loses the run is taken only when every move does. Once the room is clear it
+/// takes the shortest slide path to the portal. Ties go to a random pick from the bot's own
+/// seeded source, so a run is repeatable.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -15,16 +16,18 @@ public sealed class AutoplayBot
     public const int LookAhead = 12;
 
     private readonly GameRandom random;
+    private readonly BotSearch search = new();
     private readonly List<Direction> best = new(4);
 
     public AutoplayBot(int seed) => random = new GameRandom(seed);
 
-    /// <summary>The slide to make, or null when no slide leaves the hero's tile.</summary>
-    public Direction? ChooseMove(BoardModel board, CardConfig? card, int attackBuff)
+    /// <summary>The move to make on <paramref name="board"/>, whose four turns
+    /// <paramref name="forecast"/> holds; null when no slide leaves the hero's tile.</summary>
+    public Direction? ChooseMove(BoardState board, BoardForecast forecast)
     {
-        if (board.Enemies.Count == 0)
+        if (board.EnemyCount == 0)
         {
-            if (board.PortalOpen && board.PathTo(board.Portal) is { } path)
+            if (board.PortalOpen && search.PathTo(board, board.PortalPosition) is { } path)
                 return path.First;
             return Wander(board);
         }
@@ -33,10 +36,9 @@ public sealed class AutoplayBot
         var bestScore = double.NegativeInfinity;
         foreach (var direction in DirectionUtils.DirectionsClockWise)
         {
-            var destination = board.HeroSlide(direction);
-            if (destination == board.Hero)
+            if (!forecast.IsPossible(direction))
                 continue;
-            var score = Score(board, destination, card, attackBuff);
+            var score = Score(board, forecast.Outcome(direction), forecast.After(direction));
             if (score > bestScore + 1e-9)
             {
                 bestScore = score;
@@ -49,92 +51,62 @@ public sealed class AutoplayBot
         return best.Count == 0 ? null : best[random.Range(0, best.Count)];
     }
 
-    /// <summary>How good it is to end a slide on <paramref name="at"/> with <paramref name="card"/>
-    /// up next.</summary>
-    public static double Score(BoardModel board, GridPosition at, CardConfig? card, int attackBuff)
+    /// <summary>How good the turn <paramref name="outcome"/> is, which took
+    /// <paramref name="before"/> to <paramref name="after"/>.</summary>
+    public double Score(BoardState before, TurnOutcome outcome, BoardState after)
     {
-        var hitPoints = new int[board.Enemies.Count];
-        for (var i = 0; i < hitPoints.Length; i++)
-            hitPoints[i] = board.Enemies[i].HitPoints;
-
-        double dealt = 0, kills = 0, shield = 0, heal = 0;
-        var buff = attackBuff;
-        foreach (var action in card?.Actions ?? [])
+        double dealt = 0;
+        foreach (var enemy in before.Enemies)
         {
-            switch (action.Type)
-            {
-                case BaseAction.ActionType.ATTACK:
-                    for (var i = 0; i < hitPoints.Length; i++)
-                    {
-                        if (hitPoints[i] <= 0 || !board.Reaches(at, board.Enemies[i].Position, action.Range))
-                            continue;
-                        var blow = action.Magnitude + buff;
-                        dealt += Math.Min(blow, hitPoints[i]);
-                        hitPoints[i] -= blow;
-                        if (hitPoints[i] <= 0)
-                            kills++;
-                    }
-                    break;
-                case BaseAction.ActionType.DEFFENSE:
-                    shield += action.Magnitude;
-                    break;
-                case BaseAction.ActionType.HEAL:
-                    heal += action.Magnitude;
-                    break;
-                case BaseAction.ActionType.BUFF when action.BuffType == BuffType.ATTACK_BUFF:
-                    buff += action.Magnitude;
-                    break;
-            }
+            var index = after.IndexOfEnemy(enemy.Id);
+            var left = index < 0 ? 0 : Math.Max(0, after.Enemies[index].Body.CurrentHP);
+            dealt += Math.Max(0, enemy.Body.CurrentHP - left);
         }
-
-        double threat = 0;
-        for (var i = 0; i < hitPoints.Length; i++)
+        var kills = before.EnemyCount - after.EnemyCount;
+        var taken = before.Hero.CurrentHP - after.Hero.CurrentHP;
+        double guarded = 0;
+        foreach (var hit in outcome.Hits)
         {
-            if (hitPoints[i] <= 0)
-                continue;
-            var enemy = board.Enemies[i];
-            var next = board.Slide(enemy.Position, enemy.Next, at, ignore: board.Hero);
-            if (board.Reaches(next, at, enemy.Reach))
-                threat += enemy.Damage;
+            if (hit.Target == HitRecord.HeroId)
+                guarded += hit.Absorbed;
         }
-        var taken = Math.Max(0, threat - shield);
-        // A raised shield is only worth what it takes, and it sends that back to the attacker.
-        var guarded = Math.Min(threat, shield);
+        if (outcome.HeroDefeated)
+            return -1000 + dealt;
 
         // How many more slides until the hero ends one beside an enemy still standing, with the
         // enemies walking their patrols meanwhile; failing that, how far the nearest one is.
         double approach = 0;
-        if (kills < hitPoints.Length)
+        if (after.EnemyCount > 0)
         {
-            var patrol = board.PredictPatrols(at, LookAhead);
-            var slides = board.SlidesToCatch(at, patrol, i => hitPoints[i] > 0);
+            var patrol = search.PredictPatrols(after, LookAhead);
+            var slides = search.SlidesToCatch(after, after.Hero.Position, patrol, _ => true);
             if (slides >= 1)
                 approach = slides - 1;
             else
             {
                 // No catch in sight: head for where an enemy stands or is about to go, as if
                 // the enemies stood still.
-                var still = board.SlidesUntil(at, tile =>
+                var still = search.SlidesUntil(after, after.Hero.Position, tile =>
                 {
-                    for (var i = 0; i < hitPoints.Length; i++)
+                    for (var i = 0; i < patrol[0].Length; i++)
                     {
-                        if (hitPoints[i] > 0 && (board.Reaches(tile, patrol[0][i], 1) || board.Reaches(tile, patrol[1][i], 1)))
+                        if (after.Reaches(tile, patrol[0][i], 1) || after.Reaches(tile, patrol[1][i], 1))
                             return true;
                     }
                     return false;
-                });
+                }, out _);
                 approach = LookAhead + (still >= 0 ? still : LookAhead);
             }
         }
-        return dealt * 3 + kills * 12 + guarded * 1.5 - taken * 3.5 - approach * 2 + heal * 0.1;
+        return dealt * 3 + kills * 12 + guarded * 1.5 - taken * 3.5 - approach * 2 + (outcome.RoomCleared ? 20 : 0);
     }
 
-    private Direction? Wander(BoardModel board)
+    private Direction? Wander(BoardState board)
     {
         best.Clear();
         foreach (var direction in DirectionUtils.DirectionsClockWise)
         {
-            if (board.HeroSlide(direction) != board.Hero)
+            if (board.CanHeroMove(direction))
                 best.Add(direction);
         }
         return best.Count == 0 ? null : best[random.Range(0, best.Count)];

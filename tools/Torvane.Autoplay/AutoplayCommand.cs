@@ -2,8 +2,9 @@ namespace Torvane.Autoplay;
 
 /// <summary>
 /// <c>--autoplay --seed S --runs N</c>: plays N runs headless, run i with seed S + i, prints a
-/// line per run and then the distribution of stages reached. Opens no window and loads no
-/// native library.
+/// line per run and then the distribution of stages reached; with <c>--check-forecast</c> also
+/// how often the rules model's forecast of a turn differed from what the game did. Opens no
+/// window and loads no native library.
 /// </summary>
 public static class AutoplayCommand
 {
@@ -42,6 +43,7 @@ public static class AutoplayCommand
 
         if (Environment.GetEnvironmentVariable("TORVANE_AUTOPLAY_TRACE") == "1")
             runner.Trace = output;
+        runner.CheckForecast = options.CheckForecast;
         var seed = options.Seed;
         var reports = new List<RunReport>(options.Runs);
         for (var i = 0; i < options.Runs; i++)
@@ -58,6 +60,8 @@ public static class AutoplayCommand
             }
         }
         output.Write(RunReport.Summary(reports));
+        if (options.CheckForecast)
+            output.WriteLine(runner.Forecasts.Summary());
         return reports.Exists(r => r.Outcome == RunOutcome.Broken) ? 1 : 0;
     }
 

@@ -1,5 +1,6 @@
 namespace Torvane.Autoplay;
 
 /// <summary>What the autoplay command plays: run i of <see cref="Runs"/> uses seed
-/// <see cref="Seed"/> + i.</summary>
-public sealed record AutoplayOptions(int Seed = 1, int Runs = 1);
+/// <see cref="Seed"/> + i. With <see cref="CheckForecast"/> every turn's forecast is compared
+/// with what the game then did, and the summary says how often they differed.</summary>
+public sealed record AutoplayOptions(int Seed = 1, int Runs = 1, bool CheckForecast = false);

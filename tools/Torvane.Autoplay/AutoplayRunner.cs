@@ -24,12 +24,21 @@ public sealed class AutoplayRunner
     /// <summary>Where to write a line per move (position, card, choice, enemies), if anywhere.</summary>
     public TextWriter? Trace { get; set; }
 
+    /// <summary>Whether each turn's forecast is compared with what the game then did
+    /// (<see cref="Forecasts"/>).</summary>
+    public bool CheckForecast { get; set; }
+
+    /// <summary>The forecasts compared so far, over every run this runner played.</summary>
+    public ForecastCheck Forecasts => check;
+
     private const int FramesPerMoveCap = 2000;
     private const string MenuScene = "Initialization";
     private const string StartSceneName = "Start";
 
     private readonly HeadlessHost host;
-    private readonly BoardModel board = new();
+    private readonly BoardState board = new();
+    private readonly BoardForecast forecast = new();
+    private readonly ForecastCheck check = new();
     private int errors;
     private string? lastError;
 
@@ -137,20 +146,42 @@ public sealed class AutoplayRunner
 
             var field = Find<FieldScript>()!;
             var deck = Find<DeckController>();
-            Capture(field, hero);
-            var card = deck is { VisibleCards.Count: > 0 } ? deck.VisibleCards.First() : null;
-            if (bot.ChooseMove(board, card, hero.AttackBuff) is not { } direction)
+            BoardSnapshot.Capture(field, deck, turn.TrappedAction, board);
+            forecast.Forecast(board);
+            if (bot.ChooseMove(board, forecast) is not { } direction)
             {
                 host.Step(FrameSeconds);
                 continue;
             }
-            Trace?.WriteLine($"stage {stage} hp {hero.CurrentHP}/{hero.MaxHP} hero {hero.currentPosition.X},{hero.currentPosition.Y} card {card?.Title} -> {direction} [{string.Join(" ", DirectionUtils.DirectionsClockWise.Select(d => $"{d.ToString()[0]}{AutoplayBot.Score(board, board.HeroSlide(d), card, hero.AttackBuff):0.#}"))}] portal {board.PortalOpen} escaping {hero.Escaping} fields {World.Scenes.FindAllActive<FieldScript>().Count} enemies {string.Join(" ", board.Enemies.Select(e => $"{e.Position.X},{e.Position.Y}:{e.HitPoints}{e.Next.ToString()[0]}"))}");
+            Trace?.WriteLine(Describe(stage, direction));
+            var turnsBefore = turn.TurnsPlayed;
             Tap(direction);
             moves++;
             movesThisStage++;
             // The move is taken at the loop's next check; wait until the turn is under way.
-            WaitFor(() => !turn.WaitingForMove || hero.MovementCommands.Count == 0, 10);
+            WaitFor(() => !turn.WaitingForMove || hero.MovementCommands.Count == 0 || turn.TurnsPlayed > turnsBefore, 10);
+            if (CheckForecast)
+                CompareForecast(turn, field, deck, direction, turnsBefore);
         }
+    }
+
+    // Waits for the turn to end, lets the last facing flip settle, and compares the room with the
+    // board the forecast left for this direction.
+    private void CompareForecast(TurnController turn, FieldScript field, DeckController? deck, Direction direction, int turnsBefore)
+    {
+        if (!WaitFor(() => (turn.TurnsPlayed > turnsBefore && turn.Idle) || turn.Loop!.IsDone, FramesPerMoveCap) || turn.TurnsPlayed == turnsBefore)
+            return;
+        host.StepFrames(3, FrameSeconds);
+        check.Compare(forecast.Outcome(direction), forecast.After(direction), field, deck, turn.TrappedAction, Trace);
+    }
+
+    private string Describe(int stage, Direction direction)
+    {
+        var scores = string.Join(" ", DirectionUtils.DirectionsClockWise.Select(d =>
+            forecast.IsPossible(d) ? $"{d.ToString()[0]}{forecast.Outcome(d).HeroHP}hp{forecast.Outcome(d).EnemiesLeft}e" : $"{d.ToString()[0]}-"));
+        var enemies = string.Join(" ", board.Enemies.ToArray().Select(e => $"{e.Body.Position.X},{e.Body.Position.Y}:{e.Body.CurrentHP}{e.Announced.ToString()[0]}"));
+        return $"stage {stage} hp {board.Hero.CurrentHP}/{board.Hero.MaxHP} hero {board.Hero.Position.X},{board.Hero.Position.Y} " +
+            $"card {board.Deck.Front?.Title} -> {direction} [{scores}] portal {board.PortalOpen} escaping {board.Escaping} enemies {enemies}";
     }
 
     private RunReport Finish(RunReport report)
@@ -182,20 +213,6 @@ public sealed class AutoplayRunner
         var level = Find<GameProgression>()!.CurrentLevel;
         reward.NextStageButton.Press();
         return WaitFor(() => Find<WinPopup>() is null && Find<GameProgression>()?.CurrentLevel != level, 100);
-    }
-
-    private void Capture(FieldScript field, HeroScript hero)
-    {
-        var config = field.CurrentFieldConfig!;
-        board.Reset(config.GetMatrixValue, hero.currentPosition,
-            new GridPosition(config.ExitPortalPosition.x, config.ExitPortalPosition.y),
-            field.portalInstance is { IsDestroyed: false });
-        foreach (var enemy in field.EnemyInstances)
-        {
-            var attack = enemy.EnemyAttack;
-            board.AddEnemy(new EnemyModel(enemy.currentPosition, enemy.CurrentHP, enemy.AnnouncedDirection,
-                attack?.Type == BaseAction.ActionType.ATTACK ? attack.Magnitude + enemy.AttackBuff : 0, attack?.Range ?? 1));
-        }
     }
 
     private void Tap(Direction direction)

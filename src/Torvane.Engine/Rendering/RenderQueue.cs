@@ -230,7 +230,7 @@ public sealed class RenderQueue
                         item.ScreenRect = rect.ScreenRect;
                         item.Color = label.Color;
                         item.Text = label.GetLayout(metrics);
-                        item.FontSize = label.FontSize;
+                        item.FontSize = label.ShownFontSize;
                         break;
                     }
                 }

@@ -41,6 +41,12 @@ public sealed class TextLayout
 
     public float LineHeight { get; private set; }
 
+    /// <summary>The font size the text was laid out at, in the units of the layout.</summary>
+    public float FontSize => fontSize;
+
+    /// <summary>True when a word longer than the wrapping width had to be broken inside.</summary>
+    public bool BrokeWord { get; private set; }
+
     /// <summary>Lays the text out again if any input changed; returns true when it did.</summary>
     public bool Update(MarkupText text, float fontSize, bool allBold, IFontMetrics metrics,
         float boxWidth, float boxHeight, TextAlignment alignment, bool wrap, float lineSpacing = 1f)
@@ -70,6 +76,7 @@ public sealed class TextLayout
         runs.Clear();
         lineWidths.Clear();
         Width = 0f;
+        BrokeWord = false;
         LineHeight = metrics!.LineHeight(fontSize) * lineSpacing;
         var plain = text!.PlainText;
         var wrapWidth = wrap && boxWidth > 0f ? boxWidth : float.PositiveInfinity;
@@ -102,6 +109,7 @@ public sealed class TextLayout
                 {
                     lines.Add((lineStart, i));
                     lineStart = i;
+                    BrokeWord = true;
                 }
                 lastSpace = -1;
                 x = 0f;

@@ -68,15 +68,19 @@ public static class BoardRules
     /// The tiles an attack of reach <paramref name="range"/> from <paramref name="origin"/>
     /// examines, in the order its hits are dealt: the line up, then left, down and right, nearest
     /// tile first, up to <paramref name="range"/> tiles each (at least one, even for a reach of 0
-    /// or less). A wall or the edge ends a line; characters do not. Returns how many tiles were
-    /// written to <paramref name="tiles"/>, which needs room for <see cref="MAX_REACH_TILES"/>.
+    /// or less); only the line of <paramref name="line"/> when it is one of the four. A wall or the
+    /// edge ends a line; characters do not. Returns how many tiles were written to
+    /// <paramref name="tiles"/>, which needs room for <see cref="MAX_REACH_TILES"/>.
     /// </summary>
-    public static int ReachTiles<TGrid>(ref TGrid grid, GridPosition origin, int range, Span<GridPosition> tiles)
+    public static int ReachTiles<TGrid>(ref TGrid grid, GridPosition origin, int range, Span<GridPosition> tiles, Direction line = default)
         where TGrid : ITileGrid
     {
         var count = 0;
+        var only = DirectionUtils.IsDirection(line);
         foreach (var direction in ReachOrder)
         {
+            if (only && direction != line)
+                continue;
             var position = origin;
             var steps = 0;
             do
@@ -93,9 +97,10 @@ public static class BoardRules
     }
 
     /// <summary>Whether an attack of reach <paramref name="range"/> from <paramref name="origin"/>
-    /// reaches <paramref name="target"/>: the same row or column, within reach (at least one
+    /// reaches <paramref name="target"/>: the same row or column (the line of
+    /// <paramref name="line"/> alone when it is one of the four), within reach (at least one
     /// tile), and no wall between.</summary>
-    public static bool Reaches<TGrid>(ref TGrid grid, GridPosition origin, GridPosition target, int range)
+    public static bool Reaches<TGrid>(ref TGrid grid, GridPosition origin, GridPosition target, int range, Direction line = default)
         where TGrid : ITileGrid
     {
         var dx = target.X - origin.X;
@@ -106,6 +111,8 @@ public static class BoardRules
         if (distance > Math.Max(1, range))
             return false;
         var direction = dx > 0 ? Direction.RIGHT : dx < 0 ? Direction.LEFT : dy > 0 ? Direction.UP : Direction.DOWN;
+        if (DirectionUtils.IsDirection(line) && direction != line)
+            return false;
         var position = origin;
         for (var i = 0; i < distance; i++)
         {

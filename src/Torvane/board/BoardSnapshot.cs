@@ -48,6 +48,8 @@ public static class BoardSnapshot
                 Strategy = enemy.StrategyRules,
                 StrategyState = enemy.StrategyState,
                 Attack = enemy.EnemyAttack,
+                Special = enemy.SpecialAttack,
+                SpecialEvery = enemy.SpecialEvery,
             });
         }
         if (deck is not null)
@@ -84,14 +86,16 @@ public static class BoardSnapshot
         }
     }
 
-    /// <summary>The numbers of one live character.</summary>
+    /// <summary>The numbers of one live character. One placed this frame, whose start step has
+    /// not run yet, is taken as that step will leave it: at full hit points.</summary>
     public static BoardCharacter Body(CharacterScript character)
     {
         ArgumentNullException.ThrowIfNull(character);
+        var started = character.MovementCommands is not null;
         return new BoardCharacter
         {
             Position = character.currentPosition,
-            CurrentHP = character.CurrentHP,
+            CurrentHP = started ? character.CurrentHP : character.MaxHP,
             MaxHP = character.MaxHP,
             Shield = character.Shield,
             AttackBuff = character.AttackBuff,

@@ -97,7 +97,7 @@ public sealed class BoardState : ITileGrid
         TrappedAction = null;
         Array.Clear(enemies, 0, enemyCount);
         enemyCount = 0;
-        Deck.Set([], [], []);
+        Deck.Clear();
     }
 
     /// <summary>Makes this board a copy of <paramref name="other"/>.</summary>
@@ -145,18 +145,21 @@ public sealed class BoardState : ITileGrid
         return BoardRules.IsTrapped(ref grid, position);
     }
 
-    /// <summary>Whether a blow of reach <paramref name="range"/> from <paramref name="origin"/> reaches <paramref name="target"/>.</summary>
-    public bool Reaches(GridPosition origin, GridPosition target, int range)
+    /// <summary>Whether a blow of reach <paramref name="range"/> from <paramref name="origin"/>
+    /// reaches <paramref name="target"/> (along <paramref name="line"/> alone, when it is one of the four).</summary>
+    public bool Reaches(GridPosition origin, GridPosition target, int range, Direction line = default)
     {
         var grid = this;
-        return BoardRules.Reaches(ref grid, origin, target, range);
+        return BoardRules.Reaches(ref grid, origin, target, range, line);
     }
 
     /// <summary>
     /// The first difference between this board and <paramref name="other"/> in words, or null
-    /// when they are the same room in the same state (enemy <see cref="EnemyState.Id"/>s aside).
+    /// when they are the same room in the same state (enemy <see cref="EnemyState.Id"/>s aside;
+    /// the deck's piles only with <paramref name="compareDeck"/>, facings only with
+    /// <paramref name="compareFacing"/>).
     /// </summary>
-    public string? Difference(BoardState other)
+    public string? Difference(BoardState other, bool compareDeck = true, bool compareFacing = true)
     {
         ArgumentNullException.ThrowIfNull(other);
         if (Walls != other.Walls)
@@ -165,7 +168,7 @@ public sealed class BoardState : ITileGrid
             return $"occupied tiles differ ({Occupied.Count} against {other.Occupied.Count})";
         if (PortalPosition != other.PortalPosition || PortalOpen != other.PortalOpen)
             return $"portal {PortalPosition} {(PortalOpen ? "open" : "shut")} against {other.PortalPosition} {(other.PortalOpen ? "open" : "shut")}";
-        if (!Hero.Equals(other.Hero))
+        if (!Same(Hero, other.Hero, compareFacing))
             return $"hero {Hero} against {other.Hero}";
         if (ComboCounter != other.ComboCounter || Escaping != other.Escaping)
             return $"combo {ComboCounter} escaping {Escaping} against combo {other.ComboCounter} escaping {other.Escaping}";
@@ -175,11 +178,22 @@ public sealed class BoardState : ITileGrid
             return $"{enemyCount} enemies against {other.enemyCount}";
         for (var i = 0; i < enemyCount; i++)
         {
-            if (!enemies[i].Equals(other.enemies[i]))
-                return $"{enemies[i]} against {other.enemies[i]}";
+            var mine = enemies[i];
+            var theirs = other.enemies[i];
+            if (!compareFacing)
+                theirs.Body.Facing = mine.Body.Facing;
+            if (!mine.Equals(theirs))
+                return $"{mine} against {other.enemies[i]}";
         }
-        if (!Deck.ContentEquals(other.Deck))
+        if (compareDeck && !Deck.ContentEquals(other.Deck))
             return $"deck {Deck} against {other.Deck}";
         return null;
+    }
+
+    private static bool Same(BoardCharacter a, BoardCharacter b, bool compareFacing)
+    {
+        if (!compareFacing)
+            b.Facing = a.Facing;
+        return a.Equals(b);
     }
 }

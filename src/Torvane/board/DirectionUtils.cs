@@ -13,4 +13,14 @@ public static class DirectionUtils
 
     /// <summary>True for the four directions, false for any other value (0 included).</summary>
     public static bool IsDirection(Direction direction) => direction is >= Direction.UP and <= Direction.RIGHT;
+
+    /// <summary>The way back: UP and DOWN, LEFT and RIGHT swap; any other value is returned as it is.</summary>
+    public static Direction Opposite(Direction direction) => direction switch
+    {
+        Direction.UP => Direction.DOWN,
+        Direction.DOWN => Direction.UP,
+        Direction.LEFT => Direction.RIGHT,
+        Direction.RIGHT => Direction.LEFT,
+        _ => direction,
+    };
 }

@@ -21,7 +21,9 @@ public partial class FieldScript
         ArgumentNullException.ThrowIfNull(source);
         var grid = this;
         Span<GridPosition> tiles = stackalloc GridPosition[BoardRules.MAX_REACH_TILES];
-        var count = BoardRules.ReachTiles(ref grid, source.currentPosition, range, tiles);
+        // An enemy that strikes along its arrow reaches along that line alone.
+        var line = source is Enemy enemyAttacker ? enemyAttacker.BlowLine : default;
+        var count = BoardRules.ReachTiles(ref grid, source.currentPosition, range, tiles, line);
         // The side is asked about only once the attack reaches a tile that is not a wall.
         if (count > 0 && source.CharacterSide is not (CharacterScript.CombatSide.HERO or CharacterScript.CombatSide.ENEMY))
             throw new ArgumentOutOfRangeException(nameof(source), source.CharacterSide, "An attacker must fight for the hero or the enemies.");

@@ -160,6 +160,8 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
         foreach (var enemy in EnemyInstances)
             enemy.Node.Destroy();
         EnemyInstances.Clear();
+        // Each time the run's rooms start over, their enemies come back stronger.
+        var loopsDone = gameProgression is { } run ? run.Loop - 1 : 0;
 
         for (var i = 0; i < fieldConfig.enemies.Count; i++)
         {
@@ -175,6 +177,8 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
             var enemy = Clone(config.enemy);
             enemy.Init(start, this);
             enemy.Placement = i;
+            if (loopsDone > 0)
+                enemy.Empower(enemy.MaxHP * gameProgression!.LoopHealthPercent * loopsDone / 100, gameProgression.LoopDamage * loopsDone);
             enemy.Opponent = character;
             enemy.NextDirection = direction;
             SetFreePosition(start, false);

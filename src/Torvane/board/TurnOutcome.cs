@@ -69,6 +69,9 @@ public struct EnemyMove
     public GridPosition To;
     public Direction NextDirection;
     public BaseAction? Blow;
+
+    /// <summary>The blow was the enemy's special one, telegraphed the turn before.</summary>
+    public bool Special;
     public int FirstHit;
     public int HitCount;
 

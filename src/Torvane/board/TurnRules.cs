@@ -15,8 +15,10 @@ namespace Torvane;
 /// While the combo counter is at least 1, one more card is played and the counter drops by 1
 /// (at most <see cref="MaxCardsPerTurn"/> cards a turn).</item>
 /// <item>Every enemy standing when the phase begins, in list order: it takes its announced
-/// direction, chooses the next one from the tile it is about to leave, slides, and deals its blow.
-/// The phase stops at the blow that defeats the hero.</item>
+/// direction, chooses the next one from the tile it is about to leave (and counts a turn towards
+/// its special blow), slides (unless its strategy keeps it in place), and deals its blow: the
+/// special one when its count comes round, else its own, along its arrow alone if its strategy
+/// says so. The phase stops at the blow that defeats the hero.</item>
 /// <item>Unless defeated, the hero's upkeep: the shield goes, the attack buff goes once it has
 /// hit. Then, while the hero is boxed in, its trapped action, again and again, as the loop does
 /// before it takes the next move.</item>
@@ -63,6 +65,48 @@ public static class TurnRules
         outcome.HeroDefeated = board.Hero.IsDefeated;
     }
 
+    /// <summary>
+    /// The enemies' slides of one enemy phase and nothing else: each enemy in order takes its
+    /// announced direction, announces its next one (judged from the tile it leaves) and slides,
+    /// with no blows. What planners and the danger overlay look ahead with.
+    /// </summary>
+    public static void MoveEnemies(BoardState board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        for (var i = 0; i < board.EnemyCount; i++)
+            SlideEnemy(board, i);
+    }
+
+    /// <summary>One enemy's step of the phase before its blow: takes the announced direction,
+    /// chooses and announces the next (counting a turn towards its special blow), slides unless
+    /// its strategy keeps it in place, and faces its new arrow. Returns both directions.</summary>
+    private static (Direction Taken, Direction Next) SlideEnemy(BoardState board, int index)
+    {
+        ref var enemy = ref board.Enemy(index);
+        var direction = enemy.Announced;
+        var grid = board;
+        var next = EnemyRules.ChooseNextDirection(ref grid, enemy.Strategy, ref enemy.StrategyState, enemy.Body.Position,
+            board.Hero.Position, board.Hero.LastMove, direction);
+        enemy.Strategy.UpdateNextDirection(ref enemy.StrategyState, next);
+        EnemyRules.AdvanceSpecial(ref enemy.StrategyState, enemy.SpecialEvery);
+        enemy.Announced = next;
+        if (enemy.Strategy.Slides)
+            Slide(board, ref enemy.Body, direction);
+        // The new intention is shown, and faced, as the slide ends (at once by an enemy that stays).
+        enemy.Body.FaceMove(next);
+        return (direction, next);
+    }
+
+    private static void Slide(BoardState board, ref BoardCharacter body, Direction direction)
+    {
+        body.FaceMove(direction);
+        body.LastMove = direction;
+        var destination = board.MoveTo(body.Position, direction);
+        board.Occupied.Set(body.Position, false);
+        board.Occupied.Set(destination, true);
+        body.Position = destination;
+    }
+
     private readonly ref struct Turn
     {
         private readonly BoardState board;
@@ -89,7 +133,7 @@ public static class TurnRules
             }
 
             outcome.Kind = TurnKind.Played;
-            Move(ref board.Hero, direction);
+            Slide(board, ref board.Hero, direction);
             outcome.ReachedPortal = board.IsPortal(board.Hero.Position);
             if (board.Escaping)
             {
@@ -137,16 +181,6 @@ public static class TurnRules
 
         private void Upkeep() => CombatRules.Upkeep(ref board.Hero.Shield, ref board.Hero.HasHitAnEnemy, ref board.Hero.AttackBuff);
 
-        private void Move(ref BoardCharacter body, Direction direction)
-        {
-            body.FaceMove(direction);
-            body.LastMove = direction;
-            var destination = board.MoveTo(body.Position, direction);
-            board.Occupied.Set(body.Position, false);
-            board.Occupied.Set(destination, true);
-            body.Position = destination;
-        }
-
         private void PlayCard()
         {
             var deck = board.Deck;
@@ -177,41 +211,31 @@ public static class TurnRules
                 if (index < 0)
                     continue;
                 var move = outcome.AddEnemyMove();
-                ref var enemy = ref board.Enemy(index);
-                var direction = enemy.Announced;
-                var grid = board;
-                var next = EnemyRules.ChooseNextDirection(ref grid, enemy.Strategy, ref enemy.StrategyState, enemy.Body.Position,
-                    board.Hero.Position, board.Hero.LastMove);
-                enemy.Strategy.UpdateNextDirection(ref enemy.StrategyState, next);
-                enemy.Announced = next;
-
                 ref var record = ref outcome.EnemyMoveAt(move);
                 record.Enemy = id;
-                record.Direction = direction;
-                record.From = enemy.Body.Position;
-                Move(ref enemy.Body, direction);
-                // The new intention is shown, and faced, as the slide ends.
-                enemy.Body.FaceMove(next);
+                record.From = board.Enemies[index].Body.Position;
+                (record.Direction, record.NextDirection) = SlideEnemy(board, index);
+                ref var enemy = ref board.Enemy(index);
                 record.To = enemy.Body.Position;
-                record.NextDirection = next;
-                var blow = enemy.Strategy.ChooseBlow(enemy.StrategyState, enemy.Attack);
+                var blow = EnemyRules.ChooseBlow(enemy.StrategyState, enemy.Attack, enemy.Special, enemy.SpecialEvery);
                 record.Blow = blow;
+                record.Special = blow is not null && !ReferenceEquals(blow, enemy.Attack);
                 record.FirstHit = outcome.HitCount;
                 if (blow is not null)
-                    RunAction(id, blow, HitSource.EnemyBlow, -1);
+                    RunAction(id, blow, HitSource.EnemyBlow, -1, EnemyRules.BlowLine(enemy.Strategy, blow, enemy.Attack, record.Direction));
                 outcome.EnemyMoveAt(move).HitCount = outcome.HitCount - outcome.EnemyMoveAt(move).FirstHit;
                 if (board.Hero.IsDefeated)
                     break;
             }
         }
 
-        private void RunAction(int actor, BaseAction action, HitSource source, int card)
+        private void RunAction(int actor, BaseAction action, HitSource source, int card, Direction line = default)
         {
             var isHero = actor == HitRecord.HeroId;
             switch (action.Type)
             {
                 case BaseAction.ActionType.ATTACK:
-                    Attack(actor, action.Magnitude, action.Range, source, card);
+                    Attack(actor, action.Magnitude, action.Range, source, card, line);
                     break;
                 case BaseAction.ActionType.DEFFENSE:
                 {
@@ -237,11 +261,11 @@ public static class TurnRules
             }
         }
 
-        private void Attack(int actor, int magnitude, int range, HitSource source, int card)
+        private void Attack(int actor, int magnitude, int range, HitSource source, int card, Direction line)
         {
             var grid = board;
             Span<GridPosition> tiles = stackalloc GridPosition[BoardRules.MAX_REACH_TILES];
-            var count = BoardRules.ReachTiles(ref grid, Body(actor).Position, range, tiles);
+            var count = BoardRules.ReachTiles(ref grid, Body(actor).Position, range, tiles, line);
             var enemyCount = board.EnemyCount;
             Span<int> targets = enemyCount <= 64 ? stackalloc int[Math.Max(1, enemyCount)] : new int[enemyCount];
             var found = 0;

@@ -38,16 +38,24 @@ public sealed class BoardDeck
     /// <summary>The next card a move would play, or null with none face up.</summary>
     public CardConfig? Front => visibleCount > 0 ? visible[0] : null;
 
-    /// <summary>Sets the three piles (face up, queue, run deck) in their play orders.</summary>
+    /// <summary>Sets the three piles (face up, queue, run deck) in their play orders. The deck
+    /// controller's own queues and lists are read without allocating.</summary>
     public void Set(IEnumerable<CardConfig> faceUp, IEnumerable<CardConfig> drawQueue, IEnumerable<CardConfig> runDeck)
     {
         visibleCount = queueCount = runCount = 0;
-        foreach (var card in faceUp)
-            Append(ref visible, ref visibleCount, card);
-        foreach (var card in drawQueue)
-            Append(ref queue, ref queueCount, card);
-        foreach (var card in runDeck)
-            Append(ref run, ref runCount, card);
+        AppendAll(ref visible, ref visibleCount, faceUp);
+        AppendAll(ref queue, ref queueCount, drawQueue);
+        AppendAll(ref run, ref runCount, runDeck);
+        QueueKnown = true;
+    }
+
+    /// <summary>Empties the three piles.</summary>
+    public void Clear()
+    {
+        Array.Clear(visible, 0, visibleCount);
+        Array.Clear(queue, 0, queueCount);
+        Array.Clear(run, 0, runCount);
+        visibleCount = queueCount = runCount = 0;
         QueueKnown = true;
     }
 
@@ -125,6 +133,26 @@ public sealed class BoardDeck
         for (var i = 0; i < cards.Length; i++)
             names[i] = cards[i].Name;
         return string.Join(" ", names);
+    }
+
+    private static void AppendAll(ref CardConfig[] cards, ref int count, IEnumerable<CardConfig> from)
+    {
+        Array.Clear(cards, 0, cards.Length);
+        switch (from)
+        {
+            case Queue<CardConfig> queue:
+                foreach (var card in queue)
+                    Append(ref cards, ref count, card);
+                break;
+            case List<CardConfig> list:
+                foreach (var card in list)
+                    Append(ref cards, ref count, card);
+                break;
+            default:
+                foreach (var card in from)
+                    Append(ref cards, ref count, card);
+                break;
+        }
     }
 
     private static void Append(ref CardConfig[] cards, ref int count, CardConfig card)

@@ -69,8 +69,7 @@ public sealed class CardView : SceneComponent
     {
         ArgumentNullException.ThrowIfNull(config);
         CardConfig = config;
-        Title!.Text = config.Title ?? "";
-        Description!.Text = GetCardDescription(config);
+        ShowText(config);
         MainSprite!.Sprite = config.Sprite;
 
         if (config.MiscSprites is { } icons)
@@ -87,6 +86,15 @@ public sealed class CardView : SceneComponent
 
         if (TryGetFrame(config, out var frame))
             FrameImage!.Sprite = frame;
+    }
+
+    /// <summary>Puts the card's title and rules text into the widget's two labels, which fit
+    /// them to their boxes as they are laid out.</summary>
+    public void ShowText(CardConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        Title!.Text = config.Title ?? "";
+        Description!.Text = GetCardDescription(config);
     }
 
     /// <summary>The frame of the first category that holds, in the order attack, defence,
@@ -119,7 +127,9 @@ public sealed class CardView : SceneComponent
     /// <summary>Tints the background panel.</summary>
     public void SetColor(Color color) => HolderPanel!.Color = color;
 
-    private static string GetCardDescription(CardConfig config) =>
+    /// <summary>The rules text a card shows: its description, under a bold "Unique use." line
+    /// for a single-use card.</summary>
+    public static string GetCardDescription(CardConfig config) =>
         config.Exhaust ? UNIQUE_USE_PREFIX + config.Description : config.Description ?? "";
 
     private void OnClickButton() => OnSelectCard?.Invoke(CardConfig!, this);

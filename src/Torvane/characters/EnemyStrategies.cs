@@ -8,7 +8,8 @@ public static class EnemyStrategies
     public static EnemyStrategy Default => PatrolStrategy.Instance;
 
     /// <summary>Every known strategy.</summary>
-    public static readonly IReadOnlyList<EnemyStrategy> All = [PatrolStrategy.Instance];
+    public static readonly IReadOnlyList<EnemyStrategy> All =
+        [PatrolStrategy.Instance, ChaseStrategy.Instance, SentryStrategy.Instance, MirrorStrategy.Instance];
 
     /// <summary>The strategy called <paramref name="name"/>, or null.</summary>
     public static EnemyStrategy? Find(string name)

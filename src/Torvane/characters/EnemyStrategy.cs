@@ -6,7 +6,10 @@ namespace Torvane;
 /// <see cref="EnemyStrategyState"/>. A new kind of enemy behaviour (a chaser, a sentry, a
 /// mirror) is a subclass; the live enemy and <see cref="BoardState"/> both hold a reference to
 /// the rules and a copy of the state, so the same code decides in the game, the forecast and
-/// the bot.
+/// the bot. A strategy may keep the enemy on its tile (<see cref="Slides"/>) and send its blow
+/// along its arrow alone (<see cref="StrikesAlongItsArrow"/>); a special blow telegraphed a turn
+/// ahead is the enemy's own (<see cref="EnemyRules.ChooseBlow"/>), counted in
+/// <see cref="EnemyStrategyState.Phase"/>, which strategies leave alone.
 /// <para>Contract: both operations are pure functions of their arguments and the state they
 /// are given, allocate nothing, and never read the scene. <see cref="Name"/> is stable: saved
 /// runs name the rules by it (<see cref="EnemyStrategies"/>).</para>
@@ -27,13 +30,13 @@ public abstract class EnemyStrategy
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="direction"/> is none of the four.</exception>
     public abstract void UpdateNextDirection(ref EnemyStrategyState state, Direction direction);
 
-    /// <summary>
-    /// The blow the enemy deals after its move this turn: <paramref name="standard"/> (its
-    /// authored attack) unless the strategy says otherwise. A boss announces a special blow a turn
-    /// ahead by setting its state when it chooses its direction, and returns that blow here on
-    /// the turn it lands; the state is what telegraphs it.
-    /// </summary>
-    public virtual BaseAction? ChooseBlow(in EnemyStrategyState state, BaseAction? standard) => standard;
+    /// <summary>Whether the enemy slides the way it announced; one that does not (a sentry)
+    /// stays on its tile and only turns to its new arrow.</summary>
+    public virtual bool Slides => true;
+
+    /// <summary>Whether the enemy's blow flies only along the line of the direction it took
+    /// this turn (the arrow the player saw) instead of all four (<see cref="EnemyRules.BlowLine"/>).</summary>
+    public virtual bool StrikesAlongItsArrow => false;
 
     public override string ToString() => Name;
 }

@@ -19,7 +19,17 @@ public class GameProgression : SceneComponent
 
     public FieldConfig[] LevelProgression = [];
 
+    /// <summary>Percent of its hit points an enemy gains for each time the list has started over.</summary>
+    public int LoopHealthPercent;
+
+    /// <summary>Damage an enemy's blows gain for each time the list has started over.</summary>
+    public int LoopDamage;
+
     protected int currentLevel;
+
+    /// <summary>Which pass over the list the current index is on, from 1: past the last room
+    /// the list starts over and the loop grows by one. 1 for an empty list or a negative index.</summary>
+    public int Loop => LevelProgression.Length == 0 || currentLevel < 0 ? 1 : currentLevel / LevelProgression.Length + 1;
 
     /// <summary>The level index. Setting it (even to its own value) rebuilds the room: the
     /// index is stored, then both callback lists are called.</summary>

@@ -3,12 +3,17 @@ using Torvane.Engine;
 
 namespace Torvane;
 
-/// <summary>The heads-up display: level number, hero hit points and enemies left.</summary>
+/// <summary>The heads-up display: level number, the depth and loop of the run, hero hit points
+/// and enemies left.</summary>
 public sealed class HudView : SceneComponent
 {
     public Label Level = null!;
     public Label HP = null!;
     public Label Enemies = null!;
+
+    /// <summary>"Depth 2", and once the rooms have started over, "Depth 2 · loop 3"; empty in a
+    /// room without a depth. Optional.</summary>
+    public Label? Depth;
 
     [Authored] private CharacterScript hero = null!;
 
@@ -39,5 +44,18 @@ public sealed class HudView : SceneComponent
         Level.Text = "LEVEL " + StageNumber.Text(Progression.CurrentLevel);
         HP.Text = hero.ShownHP.ToString(CultureInfo.InvariantCulture) + "/" + hero.MaxHP.ToString(CultureInfo.InvariantCulture);
         Enemies.Text = Field.EnemyInstances.Count.ToString(CultureInfo.InvariantCulture);
+        if (Depth is not null)
+            Depth.Text = DepthText(Progression);
+    }
+
+    /// <summary>The depth and loop of the progression's current room, as the display shows them.</summary>
+    public static string DepthText(GameProgression progression)
+    {
+        ArgumentNullException.ThrowIfNull(progression);
+        if (progression.LevelProgression.Length == 0 || progression.CurrentLevel < 0 || progression.GetCurrentLevel()?.Depth is not { } depth)
+            return "";
+        var number = depth.Number.ToString(CultureInfo.InvariantCulture);
+        var loop = progression.Loop;
+        return loop > 1 ? $"Depth {number} \u00b7 loop {loop.ToString(CultureInfo.InvariantCulture)}" : $"Depth {number}";
     }
 }

@@ -8,7 +8,7 @@ namespace Torvane;
 /// Makes sure the dungeon has a run to play before the field looks for one; it sits on a root
 /// of the dungeon scene ahead of the field. A run entered from the menu brings its own
 /// progression: when that progression names no rooms (the menu's normal run leaves them to the
-/// dungeon), it is given the rooms of <see cref="Rooms"/>. A dungeon entered directly (a
+/// dungeon), it is given the rooms of <see cref="Rooms"/> and how their enemies grow from loop to loop. A dungeon entered directly (a
 /// development start in this scene) starts a run of its own, a clone of <see cref="Rooms"/>
 /// kept alive like the menu's, and first registers the game's services if the start scene has
 /// not.
@@ -33,6 +33,10 @@ public sealed class DungeonRunSetup : SceneComponent
             return;
         }
         if (run.LevelProgression.Length == 0)
+        {
             run.LevelProgression = template.LevelProgression;
+            run.LoopHealthPercent = template.LoopHealthPercent;
+            run.LoopDamage = template.LoopDamage;
+        }
     }
 }

@@ -76,6 +76,13 @@ public sealed class ModelAgreesWithTheGameTests
         {
             var template = Dungeon.EnemyTemplate(hp: random.Next(2, 10));
             template.EnemyAttack = EnemyBlow(random);
+            // Every way of moving, and now and then a special blow that comes round.
+            template.Strategy = EnemyStrategies.All[random.Next(EnemyStrategies.All.Count)].Name;
+            if (random.Next(3) == 0)
+            {
+                template.SpecialAttack = Attack(random.Next(4, 9), random.Next(1, 4));
+                template.SpecialEvery = random.Next(1, 4);
+            }
             var config = room.enemies[i];
             config.enemy = template;
             room.enemies[i] = config;

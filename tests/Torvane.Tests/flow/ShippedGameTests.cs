@@ -14,7 +14,7 @@ namespace Torvane.Tests.Flow;
 public sealed class ShippedGameTests : IDisposable
 {
     private readonly ContentPlatform previousPlatform = ContentPlatform.Current;
-    private readonly HeadlessHost host = new(new WorldSettings { Seed = 7, Log = new Log { Writer = null } });
+    private readonly HeadlessHost host = new(new WorldSettings { Seed = 7, Version = "9.8.7", Log = new Log { Writer = null } });
 
     public ShippedGameTests()
     {
@@ -74,6 +74,20 @@ public sealed class ShippedGameTests : IDisposable
     }
 
     [Fact]
+    public void TheMenuShowsTheVersionInItsLowerRightCorner()
+    {
+        var scenes = host.World.Scenes;
+        scenes.LoadScene(BuiltInContent.StartSceneName);
+        Assert.True(host.RunUntil(() => scenes.GetLoaded("Initialization") is not null, maxFrames: 10));
+        host.StepFrames(2);
+
+        var version = Named("Version");
+        Assert.Equal("v9.8.7", version.GetComponent<Label>()!.Text);
+        var corner = version.GetComponent<LayoutRect>()!.ScreenRect;
+        Assert.True(corner.XMax > host.World.ScreenWidth - 20 && corner.Y < 20, $"the version sits at {corner}");
+    }
+
+    [Fact]
     public void FromTheStartSceneThroughTheMenuIntoTheFirstRoomWhereOneSwipePlaysATurn()
     {
         var scenes = host.World.Scenes;
@@ -108,6 +122,25 @@ public sealed class ShippedGameTests : IDisposable
         Assert.Equal(3, deck.CardViews.Count);
         Assert.NotEqual(enemiesBefore, field.EnemyInstances.Select(e => e.currentPosition).ToList());
         Assert.DoesNotContain(host.World.Log.Captured(), line => line.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheWholeFaceUpRowTheEnlargedFrontCardIncludedLiesInsideThePicture()
+    {
+        EnterTheDungeonFromTheMenu();
+        var deck = host.World.Scenes.FindFirstActive<DeckController>()!;
+        host.StepSeconds(1f); // the front card has grown to its selected size
+
+        var screen = new Rect(0, 0, host.World.ScreenWidth, host.World.ScreenHeight);
+        Assert.Equal((540, 960), (host.World.ScreenWidth, host.World.ScreenHeight));
+        // Every part drawn: the frame, its shadow, the outline of the front card, the gem.
+        foreach (var image in deck.CardViews.SelectMany(view => view.GetComponentsInChildren<Image>()))
+        {
+            var drawn = image.Node.GetComponent<LayoutRect>()!.ScreenRect;
+            Assert.True(drawn.X >= 0 && drawn.Y >= 0 && drawn.XMax <= screen.XMax && drawn.YMax <= screen.YMax,
+                $"{image.Node.Name} of a face-up card lies at {drawn}");
+        }
+        Assert.Equal(1.2f, deck.CardViews[0].LocalScale.X, 3);
     }
 
     [Fact]
@@ -222,7 +255,7 @@ public sealed class ShippedGameTests : IDisposable
     }
 
     [Fact]
-    public void ARunIsThirtyRoomsInThreeDepthsOfTenEachWithItsOwnSkinFloorAndMusic()
+    public void ARunIsThirtyRoomsInThreeDepthsOfTenEachEndingInABossWithItsOwnSkinFloorAndMusic()
     {
         EnterTheDungeonFromTheMenu();
         var rooms = host.World.Scenes.FindFirstActive<GameProgression>()!.LevelProgression;
@@ -234,6 +267,17 @@ public sealed class ShippedGameTests : IDisposable
         Assert.Equal(3, depths.Select(depth => depth.Skin).Distinct().Count());
         Assert.Equal(3, depths.Select(depth => depth.Music).Distinct().Count());
         Assert.Equal(3, depths.Select(depth => depth.FloorTint).Distinct().Count());
+        // Every tenth room, and only those, holds a boss: more hit points than any other enemy
+        // of its depth and a special blow that comes round.
+        var bossRooms = rooms.Select((room, i) => (room, i)).Where(r => r.room.enemies.Any(e => e.enemy.IsBoss)).Select(r => r.i + 1);
+        Assert.Equal([10, 20, 30], bossRooms);
+        foreach (var lair in new[] { rooms[9], rooms[19], rooms[29] })
+        {
+            var boss = Assert.Single(lair.enemies, e => e.enemy.IsBoss).enemy;
+            Assert.True(boss is { SpecialAttack: not null, SpecialEvery: > 0 }, boss.BossTitle);
+            var others = rooms.Where(room => room.Depth == lair.Depth).SelectMany(room => room.enemies).Where(e => !e.enemy.IsBoss);
+            Assert.All(others, e => Assert.True(e.enemy.MaxHP < boss.MaxHP, $"{e.enemy.Node.Name} against {boss.BossTitle}"));
+        }
         foreach (var depth in depths)
         {
             Assert.NotNull(depth.Music);

@@ -35,4 +35,32 @@ public sealed class RoomBannerTests : IDisposable
         dungeon.Host.StepSeconds(banner.HoldSeconds * 0.5f);
         Assert.Equal(1f, label.Color.A);
     }
+
+    [Fact]
+    public void ARoomOpeningADepthIsAnnouncedByItsNameAndABossRoomByItsBossInTheBossColour()
+    {
+        var crypt = new DepthConfig { Title = "The Crypt" };
+        var boss = EnemyTemplate();
+        boss.BossTitle = "The Bone Warden";
+        FieldConfig InCrypt(FieldConfig room)
+        {
+            room.Depth = crypt;
+            return room;
+        }
+        using var rooms = new Dungeon(InCrypt(Room(name: "a")), InCrypt(Room(name: "b")), InCrypt(Room(name: "lair", enemies: [(4, 9, Direction.UP)], enemy: boss)));
+        var node = new SceneNode("Banner");
+        var label = node.AddComponent<Label>();
+        var banner = node.AddComponent<RoomBanner>();
+        (banner.Text, banner.Field, banner.BossColor) = (label, rooms.Field, new Color(1f, 0f, 0f));
+        rooms.Scene.AddRoot(node);
+        rooms.Host.Step();
+
+        var shown = new List<(string, Color)> { (label.Text, label.Color) };
+        for (var level = 1; level < 3; level++)
+        {
+            rooms.Progression.CurrentLevel = level;
+            shown.Add((label.Text, label.Color));
+        }
+        Assert.Equal([("The Crypt", Color.White), ("LEVEL 2", Color.White), ("The Bone Warden", new Color(1f, 0f, 0f))], shown);
+    }
 }

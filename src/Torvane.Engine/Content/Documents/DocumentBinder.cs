@@ -50,6 +50,11 @@ public sealed class DocumentBinder
     /// the content build can store full type names.</summary>
     public Action<DocValue, Type>? TypeResolved { get; set; }
 
+    /// <summary>Asked of every value bound to a member, with the member's type and name: what is
+    /// wrong with the value, or null. The content build checks the authored ranges here
+    /// (<see cref="ValueRangeAttribute"/>); the game, loading content the build checked, does not.</summary>
+    public Func<Type, string, object?, string?>? CheckValue { get; set; }
+
     /// <summary>Resolves a type name held by <paramref name="at"/>, failing with a content error.</summary>
     public Type FindType(string name, DocValue at, string? field)
     {
@@ -326,7 +331,7 @@ public sealed class DocumentBinder
 
     /// <summary>Sets the members of <paramref name="target"/> named by the keys of
     /// <paramref name="map"/> (a boxed struct is changed in place). Keys in <paramref name="skip"/>
-    /// are left alone.</summary>
+    /// are left alone. A target that is <see cref="IContentChecked"/> is then asked to check itself.</summary>
     public void BindMembers(object target, DocMap map, string prefix, params string?[] skip)
     {
         var type = target.GetType();
@@ -340,6 +345,8 @@ public sealed class DocumentBinder
             var member = FindMember(type, entry.Key)
                 ?? throw new ContentException(File, entry.Line, path, UnknownMember(type, entry.Key));
             var value = Bind(entry.Value, member.Type, path);
+            if (CheckValue?.Invoke(type, member.Name, value) is { } refused)
+                throw new ContentException(File, entry.Line, path, refused);
             try
             {
                 member.Set(target, value);
@@ -350,6 +357,8 @@ public sealed class DocumentBinder
                 throw new ContentException(File, entry.Line, path, $"cannot be set: {failure.Message}");
             }
         }
+        if (target is IContentChecked checkedContent && checkedContent.CheckContent() is { } fault)
+            throw new ContentException(File, map.Find(fault.Field)?.Line ?? map.Line, Join(prefix, fault.Field), fault.Problem);
     }
 
     private static string Join(string prefix, string key) => prefix.Length == 0 ? key : $"{prefix}.{key}";

@@ -28,7 +28,7 @@ public sealed class RunHistory
     {
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         if (path is not null)
-            file = new SavedFile(path, "run history", log, MaxBytes);
+            file = new SavedFile(path, "records of past runs", log, MaxBytes);
     }
 
     public string? Path => file?.Path;

@@ -26,7 +26,7 @@ namespace Torvane;
 /// escaping 0|1                     │
 /// trapped ACTION|none              │
 /// hero X Y HP MAX SHIELD ATK DEF HIT LAST
-/// enemy PLACE TEMPLATE X Y HP MAX SHIELD ATK DEF HIT LAST NEXT STRATEGY INDEX MEMORY PHASE BLOW|none
+/// enemy PLACE TEMPLATE X Y HP MAX SHIELD ATK DEF HIT LAST NEXT STRATEGY INDEX MEMORY PHASE BLOW|none SPECIAL|none EVERY
 /// deck-up CARDS…                   │ face-up row, next card first
 /// deck-queue CARDS…                │ draw queue, front first
 /// deck-run CARDS…                  │ the run deck
@@ -129,6 +129,8 @@ public static class RunSaveFormat
                 SaveTextWriter.Number(enemy.StrategyState.Index), SaveTextWriter.Number(enemy.StrategyState.Memory),
                 SaveTextWriter.Number(enemy.StrategyState.Phase),
                 enemy.Attack is { } attack ? SaveTextWriter.Name(attack.Name) : "none",
+                enemy.Special is { } special ? SaveTextWriter.Name(special.Name) : "none",
+                SaveTextWriter.Number(enemy.SpecialEvery),
             ]);
         }
         w.Line("deck-up", Names(board.Deck.Visible));
@@ -241,7 +243,7 @@ public static class RunSaveFormat
         var origins = new List<EnemyOrigin>();
         while (r.PeekKey() == "enemy")
         {
-            var e = r.Expect("enemy", 17);
+            var e = r.Expect("enemy", 19);
             var placement = r.Number(e[0], 0, 1023);
             if (origins.Count > 0 && placement <= origins[^1].Placement)
                 throw r.Fault("the enemies are not in the order of their room");
@@ -262,6 +264,8 @@ public static class RunSaveFormat
                 Strategy = strategy,
                 StrategyState = new EnemyStrategyState { Index = r.Number(e[13]), Memory = r.Number(e[14]), Phase = r.Number(e[15]) },
                 Attack = e[16] == "none" ? null : Action(r, e[16], content),
+                Special = e[17] == "none" ? null : Action(r, e[17], content),
+                SpecialEvery = r.Number(e[18], 0),
             });
             origins.Add(new EnemyOrigin(placement, template));
         }

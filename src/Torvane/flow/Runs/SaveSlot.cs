@@ -62,7 +62,7 @@ public sealed class SaveSlot
         Flush();
         Problem = null;
         Found = null;
-        var main = Load(Path, "saved run", content, out var mainProblem, out var mainBytes, out var mainKept);
+        var main = Load(Path, "records of the saved run", content, out var mainProblem, out var mainBytes, out var mainKept);
         if (main is not null)
         {
             previous = mainBytes;
@@ -74,7 +74,7 @@ public sealed class SaveSlot
             Problem = $"The saved run cannot be read: {mainProblem}.";
             return null;
         }
-        var backup = Load(BackupPath, "saved run's backup", content, out var backupProblem, out var backupBytes, out _);
+        var backup = Load(BackupPath, "records of the saved run's backup", content, out var backupProblem, out var backupBytes, out _);
         if (mainProblem is not null)
         {
             Problem = backup is not null
@@ -176,11 +176,11 @@ public sealed class SaveSlot
             tail = tail.ContinueWith(_ => Guarded(), CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
     }
 
-    private SavedFile MainFile() => file ??= new SavedFile(Path, "saved run", log, MaxBytes, AsideSuffix);
+    private SavedFile MainFile() => file ??= new SavedFile(Path, "records of the saved run", log, MaxBytes, AsideSuffix);
 
     private void WriteBackup(byte[] bytes)
     {
-        var backup = new SavedFile(BackupPath, "saved run's backup", log, MaxBytes, AsideSuffix);
+        var backup = new SavedFile(BackupPath, "records of the saved run's backup", log, MaxBytes, AsideSuffix);
         backup.Save(bytes);
     }
 

@@ -54,7 +54,10 @@ public sealed class ScreensOwnTheInputTests : IDisposable
         Tap(Key.Down);
         Assert.Equal("Tutorial", Focused);
         Tap(Key.Down);
+        Assert.Equal("Settings", Focused);
+        Tap(Key.Down);
         Assert.Equal("Quit", Focused);
+        Tap(Key.Up);
         Tap(Key.Up);
         Tap(Key.Up);
         Assert.Equal("Play", Focused);
@@ -167,6 +170,7 @@ public sealed class ScreensOwnTheInputTests : IDisposable
         game.EnterTheDungeon();
         Tap(Key.Escape);
         Settle();
+        Tap(Key.Down);
         Tap(Key.Down);
         Assert.Equal("Abandon", Focused);
         Tap(Key.Enter);

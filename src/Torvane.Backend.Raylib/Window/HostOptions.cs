@@ -1,3 +1,5 @@
+using Torvane.Engine;
+
 namespace Torvane.Backend.Raylib;
 
 /// <summary>How the desktop window runs a world.</summary>
@@ -45,6 +47,10 @@ public sealed class HostOptions
     /// <summary>Where F12 writes its pictures; the "Screenshots" folder of the user's data
     /// directory when null.</summary>
     public string? ScreenshotDirectory { get; set; }
+
+    /// <summary>The window's icon at several sizes (RGBA pictures); the desktop shows the size it
+    /// needs. macOS shows the application bundle's icon instead.</summary>
+    public IReadOnlyList<Texture> WindowIcons { get; set; } = [];
 
     /// <summary>Opens the sound device (off for tests and benchmarks that need no sound).</summary>
     public bool Audio { get; set; } = true;

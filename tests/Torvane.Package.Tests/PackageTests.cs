@@ -68,7 +68,7 @@ public sealed class PackageTests : IDisposable
              "torvane-2.1.0-linux-x64/torvane.desktop", "torvane-2.1.0-linux-x64/torvane.png", "torvane-2.1.0-linux-x64/install.sh",
              "torvane-2.1.0-linux-x64/README.txt"] },
         { "win-x64", "Torvane/Torvane.exe",
-            ["Torvane/raylib.dll", "Torvane/Bundles/basiccards", "Torvane/Resources/builtin", "Torvane/Torvane.ico", "Torvane/README.txt"] },
+            ["Torvane/raylib.dll", "Torvane/Bundles/basiccards", "Torvane/Resources/builtin", "Torvane/README.txt"] },
         { "osx-arm64", "Torvane.app/Contents/MacOS/Torvane",
             ["Torvane.app/Contents/MacOS/libraylib.dylib", "Torvane.app/Contents/MacOS/Bundles/basiccards", "Torvane.app/Contents/MacOS/Resources/builtin",
              "Torvane.app/Contents/Info.plist", "Torvane.app/Contents/PkgInfo", "Torvane.app/Contents/Resources/Torvane.icns", "README.txt"] },

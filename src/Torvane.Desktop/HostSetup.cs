@@ -28,9 +28,16 @@ internal static class HostSetup
         }
         if (development)
             observers.Add(new DumpHotkey(world));
+        // A window of a given size, counted frames and replays are for looking at the picture:
+        // they open in a window whatever the player's setting says.
+        var fullscreen = GameSettings.Of(world).Fullscreen;
+        if (options.WindowSize is not null || frames is not null || player is not null)
+            fullscreen.OverrideForSession(false);
         return new HostOptions
         {
             WindowSize = options.WindowSize,
+            Fullscreen = fullscreen.Value,
+            ReportFocusLoss = player is null,
             Frames = frames,
             FixedClock = player is not null,
             ScreenshotPath = options.ScreenshotPath,

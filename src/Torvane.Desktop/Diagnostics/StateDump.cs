@@ -61,6 +61,20 @@ public sealed record StateDump
     /// <summary>How many times the run has tried a room again (TRY AGAIN).</summary>
     public int? Retries { get; init; }
 
+    /// <summary>The hit points the heads-up display reads, as drawn.</summary>
+    public string? HudHitPoints { get; init; }
+
+    /// <summary>Card widgets shown face up in the row.</summary>
+    public int? CardsShown { get; init; }
+    /// <summary>While the loop waits for a move: what each of up, left, down and right would do,
+    /// as the rules model forecasts it.</summary>
+    public IReadOnlyList<ForecastEntry>? Forecast { get; init; }
+
+    /// <summary>One move's forecast: whether the hero can make it, and where it ends, with what
+    /// hit points and shield (what the enemies' blows left of it, before the upkeep) and how many
+    /// enemies still stand.</summary>
+    public sealed record ForecastEntry(Direction Direction, bool Possible, GridPosition HeroTile, int HeroHp, int HeroShield, int EnemiesLeft);
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
@@ -100,8 +114,28 @@ public sealed record StateDump
             RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
             RewardChosen = win?.Chosen?.Title,
             Retries = scenes.FindFirstActive<RoomRetry>()?.Retries,
+            HudHitPoints = scenes.FindFirstActive<HudView>()?.HP?.Text,
+            CardsShown = deck?.CardHolder?.Children.Count(static c => c.ActiveInHierarchy && c.GetComponent<CardView>() is not null),
+            Forecast = turns is { WaitingForMove: true } ? Forecasts(field, deck, turns) : null,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
+    }
+
+    private static ForecastEntry[]? Forecasts(FieldScript? field, DeckController? deck, TurnController turns)
+    {
+        var forecast = new RoomForecast();
+        if (!forecast.Refresh(field, deck, turns))
+            return null;
+        return BoardForecast.Directions.Select(d =>
+        {
+            if (!forecast.IsPossible(d))
+            {
+                var hero = forecast.Board.Hero;
+                return new ForecastEntry(d, false, hero.Position, hero.CurrentHP, hero.Shield, forecast.Board.EnemyCount);
+            }
+            var outcome = forecast.Outcome(d);
+            return new ForecastEntry(d, true, outcome.HeroTo, outcome.HeroHP, outcome.HeroShield, outcome.EnemiesLeft);
+        }).ToArray();
     }
 
     // The run's progression is the clone that entering the dungeon keeps alive across scenes.
@@ -154,6 +188,25 @@ public sealed record StateDump
             WriteStrings(json, "rewardOffer", RewardOffer);
             WriteString(json, "rewardChosen", RewardChosen);
             WriteNumber(json, "retries", Retries);
+            WriteString(json, "hudHitPoints", HudHitPoints);
+            WriteNumber(json, "cardsShown", CardsShown);
+            if (Forecast is null)
+                json.WriteNull("forecast");
+            else
+            {
+                json.WriteStartObject("forecast");
+                foreach (var entry in Forecast)
+                {
+                    json.WriteStartObject(entry.Direction.ToString().ToLowerInvariant());
+                    json.WriteBoolean("possible", entry.Possible);
+                    WriteTile(json, "heroTile", entry.HeroTile);
+                    json.WriteNumber("heroHp", entry.HeroHp);
+                    json.WriteNumber("heroShield", entry.HeroShield);
+                    json.WriteNumber("enemiesLeft", entry.EnemiesLeft);
+                    json.WriteEndObject();
+                }
+                json.WriteEndObject();
+            }
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);

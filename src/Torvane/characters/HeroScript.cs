@@ -26,6 +26,10 @@ public class HeroScript : CharacterScript
 
     public HeroScript() => movementSpeed = 20f;
 
+    /// <summary>What may take a pressed direction as a request to preview the move rather than
+    /// to make it (the move preview); swipes are not asked.</summary>
+    public IMoveConfirmation? MoveConfirmation { get; set; }
+
     /// <summary>Invoked when a move ends on the open exit portal.</summary>
     public event Action? OnHeroMovedToPortal;
 
@@ -70,13 +74,13 @@ public class HeroScript : CharacterScript
             return;
         var input = World!.Input;
         if (input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.W))
-            AddCheckedMovementCommand(Direction.UP);
+            PressDirection(Direction.UP);
         else if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A))
-            AddCheckedMovementCommand(Direction.LEFT);
+            PressDirection(Direction.LEFT);
         else if (input.IsKeyDown(Key.Down) || input.IsKeyDown(Key.S))
-            AddCheckedMovementCommand(Direction.DOWN);
+            PressDirection(Direction.DOWN);
         else if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D))
-            AddCheckedMovementCommand(Direction.RIGHT);
+            PressDirection(Direction.RIGHT);
     }
 
     /// <summary>Ends what the hero is doing (see <see cref="CharacterScript.StopActing"/>); the
@@ -106,6 +110,14 @@ public class HeroScript : CharacterScript
         if (MovementCommands.Count > 0)
             return;
         MovementCommands.Enqueue(new MovementCommand(direction));
+    }
+
+    /// <summary>A direction pressed on a key or button: the move, unless a preview takes the press.</summary>
+    private void PressDirection(Direction direction)
+    {
+        if (MoveConfirmation?.TakesPress(direction) == true)
+            return;
+        AddCheckedMovementCommand(direction);
     }
 
     private void OnFlick(object sender, Direction direction) => AddCheckedMovementCommand(direction);

@@ -94,6 +94,8 @@ public sealed class KeyBindings
     {
         if (IsReserved(key))
             return $"{KeyName(key)} is kept by the game and cannot be bound.";
+        if (key == FixedKey(action))
+            return $"{KeyName(key)} plays {Title(action)} already.";
         foreach (var other in actions)
         {
             if (other != action && Plays(other, key))

@@ -3,7 +3,7 @@ using Torvane.Engine;
 namespace Torvane;
 
 /// <summary>The menu's own look: the best stage on record (the defeat screen keeps it under
-/// "BESTSCORE") and the Quit control.</summary>
+/// "BESTSCORE"), the Settings and Quit controls.</summary>
 public sealed class MenuView : SceneComponent
 {
     public Label? BestScore;
@@ -26,6 +26,9 @@ public sealed class MenuView : SceneComponent
     /// <summary>The record line for the stored 0-based <paramref name="stage"/>, counted from 1
     /// as every screen counts stages.</summary>
     public static string BestStageText(int stage) => "<b>Best:</b> Stage " + StageNumber.Text(stage);
+
+    /// <summary>Lays the settings screen over the menu.</summary>
+    public void OpenSettings() => SettingsScreen.Open(World!);
 
     /// <summary>Closes the application after this frame.</summary>
     public void Quit() => World!.Quit();

@@ -1,11 +1,11 @@
 using System.Numerics;
 
-namespace Torvane.Backend.Raylib;
+namespace Torvane.Engine;
 
 /// <summary>
 /// One frame of the desktop host, as input sources and frame observers see it.
 /// <para><see cref="Index"/> counts the frames run before this one: frame 0 is the first. On a
-/// fixed clock frame n starts n × <see cref="HostOptions.FixedDelta"/> seconds after the first.</para>
+/// fixed clock frame n starts n times the host's fixed delta after the first.</para>
 /// </summary>
 public readonly struct HostFrame
 {

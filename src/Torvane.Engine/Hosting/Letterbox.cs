@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Torvane.Backend.Raylib;
+namespace Torvane.Engine;
 
 /// <summary>A rectangle of whole pixels, from the window's top left, Y down.</summary>
 public readonly record struct PixelRect(int X, int Y, int Width, int Height)

@@ -1,6 +1,4 @@
-using Torvane.Engine;
-
-namespace Torvane.Backend.Raylib;
+namespace Torvane.Engine;
 
 /// <summary>
 /// Input that reaches the world by the same road as the window's mouse, touches and keys: the

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Reflection;
-using Torvane.Engine;
 
-namespace Torvane.Backend.Raylib;
+namespace Torvane.Engine;
 
 /// <summary>One glyph of a <see cref="PixelFont"/>: ink cells, <see cref="Width"/> wide and the
 /// font's height tall, top row first.</summary>
@@ -241,7 +240,7 @@ public sealed class PixelFont : IFontMetrics
 
     private static PixelFont LoadBuiltIn()
     {
-        const string resource = "Torvane.Backend.Raylib.PixelFont.txt";
+        const string resource = "Torvane.Engine.PixelFont.txt";
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(resource)
             ?? throw new InvalidOperationException($"The font resource '{resource}' is missing from the backend.");
         using var reader = new StreamReader(stream);

@@ -1,6 +1,6 @@
-namespace Torvane.Backend.Raylib;
+namespace Torvane.Engine;
 
-/// <summary>Shader names a material can give in <see cref="Engine.Material.Shader"/>.</summary>
+/// <summary>Shader names a material can give in <see cref="Material.Shader"/>.</summary>
 public static class ShaderNames
 {
     /// <summary>Dissolve: float "_Level" from 0 (whole) to 1 (gone), "_EdgeWidth" the width of

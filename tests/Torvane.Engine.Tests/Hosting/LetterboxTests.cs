@@ -1,7 +1,6 @@
 using System.Numerics;
-using Torvane.Backend.Raylib;
 
-namespace Torvane.Desktop.Tests;
+namespace Torvane.Engine.Tests;
 
 public sealed class LetterboxTests
 {

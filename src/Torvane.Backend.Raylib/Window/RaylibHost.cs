@@ -219,6 +219,7 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         open = true;
+        DisplayConnection.WatchForLoss(world.Log);
         SetWindowIcons(options.WindowIcons);
         Rl.SetExitKey(KeyboardKey.Null);
         PlaceWindow();

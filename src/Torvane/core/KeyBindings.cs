@@ -51,6 +51,7 @@ public sealed class KeyBindings
         GameAction.Pause => Key.P,
         GameAction.Confirm => Key.Enter,
         GameAction.Back => Key.Escape,
+        GameAction.ShowDeck => Key.Tab,
         _ => Key.None,
     };
 
@@ -63,6 +64,7 @@ public sealed class KeyBindings
         GameAction.SlideRight => "Slide right",
         GameAction.Pause => "Pause",
         GameAction.Confirm => "Confirm",
+        GameAction.ShowDeck => "Show deck",
         _ => "Back",
     };
 

@@ -38,24 +38,36 @@ catch (FormatException exception)
 if (options.Autoplay)
     return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast), Console.Out);
 
+StartupProfile.Begin(options.Demo ? "Demo" : options.Scene);
 var development = options.Development || BuildInfo.IsDebug;
-var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed, Version = BuildInfo.Version });
-UserData.Connect(world);
+// The data directory's files and the content are read on workers; the world gets them on this
+// thread. The settings come first: the window opens in the mode they ask for.
+var log = Log.Shared;
+var userData = UserData.Open(log);
+var world = new GameWorld(new WorldSettings { Log = log, IsDevelopmentBuild = development, Seed = options.Seed, Version = BuildInfo.Version });
 // Without its content the world has failed and shows its fault screen instead of a first scene.
-var startScene = StartScene.Prepare(world, options);
-if (startScene is not null && !world.Scenes.IsRegistered(startScene))
-{
-    Console.Error.WriteLine($"There is no scene called '{startScene}'.");
-    return 2;
-}
-
+var startScene = StartScene.Begin(world, options);
+userData.Result.Connect(world);
 var player = script is null ? null : HostSetup.Player(script, world);
 using var host = new RaylibHost(world, HostSetup.Create(options, world, development, player));
+string? unknownScene = null;
 var exitCode = host.Run(w =>
 {
-    if (startScene is not null)
-        w.Scenes.LoadScene(startScene);
-});
+    if (startScene.Choose() is not { } first)
+        return;
+    if (w.Scenes.IsRegistered(first))
+        w.Scenes.LoadScene(first);
+    else
+    {
+        unknownScene = first;
+        w.Quit();
+    }
+}, startScene.Loading);
+if (unknownScene is not null)
+{
+    Console.Error.WriteLine($"There is no scene called '{unknownScene}'.");
+    return 2;
+}
 // Content the game could not run without: the player has seen why, and the run failed.
 if (world.Fault is not null)
     return 2;

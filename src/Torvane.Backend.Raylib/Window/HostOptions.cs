@@ -15,9 +15,11 @@ public sealed class HostOptions
     /// <summary>A fixed window size; null fits the window to the screen it opens on.</summary>
     public (int Width, int Height)? WindowSize { get; set; }
 
-    /// <summary>Stop after this many frames (exit code 0); null runs until the window closes.
-    /// A counted run steps the world by <see cref="FixedDelta"/> each frame and does not wait
-    /// for the display, so what it shows depends only on the frame count.</summary>
+    /// <summary>Stop after the world has run this many frames (exit code 0); null runs until the
+    /// window closes. A counted run steps the world by <see cref="FixedDelta"/> each frame and
+    /// does not wait for the display, so what it shows depends only on the frame count. The
+    /// frames the world needs to settle count, though they are not shown; the first complete
+    /// frame is shown even when it comes after the count.</summary>
     public int? Frames { get; set; }
 
     /// <summary>With <see cref="Frames"/>: the PNG written after the last frame is drawn.</summary>

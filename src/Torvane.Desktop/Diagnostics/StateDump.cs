@@ -61,6 +61,11 @@ public sealed record StateDump
     /// <summary>How many times the run has tried a room again (TRY AGAIN).</summary>
     public int? Retries { get; init; }
 
+    /// <summary>The hit points the heads-up display reads, as drawn.</summary>
+    public string? HudHitPoints { get; init; }
+
+    /// <summary>Card widgets shown face up in the row.</summary>
+    public int? CardsShown { get; init; }
     /// <summary>While the loop waits for a move: what each of up, left, down and right would do,
     /// as the rules model forecasts it.</summary>
     public IReadOnlyList<ForecastEntry>? Forecast { get; init; }
@@ -109,6 +114,8 @@ public sealed record StateDump
             RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
             RewardChosen = win?.Chosen?.Title,
             Retries = scenes.FindFirstActive<RoomRetry>()?.Retries,
+            HudHitPoints = scenes.FindFirstActive<HudView>()?.HP?.Text,
+            CardsShown = deck?.CardHolder?.Children.Count(static c => c.ActiveInHierarchy && c.GetComponent<CardView>() is not null),
             Forecast = turns is { WaitingForMove: true } ? Forecasts(field, deck, turns) : null,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
@@ -181,6 +188,8 @@ public sealed record StateDump
             WriteStrings(json, "rewardOffer", RewardOffer);
             WriteString(json, "rewardChosen", RewardChosen);
             WriteNumber(json, "retries", Retries);
+            WriteString(json, "hudHitPoints", HudHitPoints);
+            WriteNumber(json, "cardsShown", CardsShown);
             if (Forecast is null)
                 json.WriteNull("forecast");
             else

@@ -21,8 +21,10 @@ namespace Torvane.Desktop.Scripting;
 /// <para>Times count from the first frame, on the fixed clock of 60 frames a second: "1.5s" is
 /// seconds (rounded to the nearest frame), "90f" frames, and a leading '+' counts from the
 /// previous command's time. Times never go back. Input at a time reaches the game in the frame
-/// that starts then; the first frame (0f) runs while the window opens and takes none. A
-/// screenshot or dump at a time is taken after that frame has run and been drawn.</para>
+/// that starts then. The first frames, until the game has loaded its first scene and started
+/// it, are run before any is shown and take no input: what is due in them reaches the first
+/// frame after, and a screenshot or dump due in them is taken of the first frame shown.
+/// Otherwise a screenshot or dump at a time is taken after that frame has run and been drawn.</para>
 /// <para>Points are X,Y in the design canvas (540 × 960 pixels, origin at the bottom left, Y
 /// up), whatever the window's size. Keys are the engine's key names (Up, Left, Enter, Space, A,
 /// Digit1, F9 …), in any case. Paths are the rest of the line (up to a comment), relative to

@@ -16,7 +16,8 @@ namespace Torvane.Engine;
 /// recognisers as one hook call.</para>
 /// <para>Keys: <see cref="IsKeyDown"/> is true in the frame whose delivery saw the key go
 /// down (even if it also came up in that frame), <see cref="IsKeyUp"/> likewise for going up,
-/// and <see cref="IsKeyHeld"/> while it is down. The frame flags clear at <see cref="EndFrame"/>.</para>
+/// and <see cref="IsKeyHeld"/> while it is down; a key reported down again while held (the
+/// system's key repeat) does not go down again. The frame flags clear at <see cref="EndFrame"/>.</para>
 /// <para>Screens own the input: while a modal <see cref="FocusScope"/> is on top
 /// (<see cref="UISystem.InputOwned"/>) these reads say no key is down, up or held, so the game
 /// behind the screen hears nothing, and gestures under way are cancelled. The screens themselves,
@@ -267,7 +268,9 @@ public sealed class InputState
         switch (e.Kind)
         {
             case EventKind.KeyDown:
-                if (e.Key == Key.None)
+                // A key already held does not go down again: a host's auto-repeat, held down,
+                // still counts as one press.
+                if (e.Key == Key.None || held[(int)e.Key])
                     return;
                 LastDevice = InputDevice.Keyboard;
                 held[(int)e.Key] = true;

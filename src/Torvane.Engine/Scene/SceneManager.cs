@@ -34,6 +34,9 @@ public sealed class SceneManager
     /// <summary>The scene holding nodes kept alive across scene changes; it is never unloaded.</summary>
     public Scene Persistent => persistent;
 
+    /// <summary>Scene loads and unloads asked for and not yet applied (they take effect at the end of a frame).</summary>
+    public int PendingCount => pending.Count;
+
     /// <summary>The scene that new nodes go to (see the type's summary); null when none is loaded.</summary>
     public Scene? ActiveScene { get; private set; }
 

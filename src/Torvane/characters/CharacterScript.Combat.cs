@@ -145,7 +145,8 @@ public partial class CharacterScript
         return label;
     }
 
-    private void Play(AudioClip? clip)
+    /// <summary>Plays <paramref name="clip"/> on the character's audio source, if it has both.</summary>
+    protected void Play(AudioClip? clip)
     {
         if (AudioSource is null || clip is null)
             return;

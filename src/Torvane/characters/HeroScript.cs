@@ -6,10 +6,11 @@ namespace Torvane;
 
 /// <summary>
 /// The player's character. It queues at most one move at a time, from a swipe or an arrow key,
-/// and only when the slide would leave its tile; it carries the escape flag (the room is
-/// cleared, moves are free), the combo counter and the portal callback the turn loop needs.
+/// and only when the slide would leave its tile (a slide that would not bumps; a move made while
+/// a turn plays is kept for its end: HeroScript.Feedback.cs); it carries the escape flag (the
+/// room is cleared, moves are free), the combo counter and the portal callback the turn loop needs.
 /// </summary>
-public class HeroScript : CharacterScript
+public partial class HeroScript : CharacterScript
 {
     /// <summary>True from a <see cref="RoomClearedEvent"/> until the next <see cref="RoomStartedEvent"/>.</summary>
     [NotAuthored]
@@ -68,7 +69,7 @@ public class HeroScript : CharacterScript
     }
 
     /// <summary>The every-frame step: the first of the slides up, left, down and right whose
-    /// key or pad button went down this frame queues a move (the player's key bindings: the
+    /// key or pad button went down this frame is pressed (the player's key bindings: the
     /// arrows and W A S D unless rebound, the D-pad and the left stick); at most one counts per
     /// frame. A screen that owns the input leaves the hero nothing to read.</summary>
     protected override void OnUpdate()
@@ -78,34 +79,58 @@ public class HeroScript : CharacterScript
         var input = World!.Input;
         var bindings = (settings ??= GameSettings.Of(World)).Bindings;
         if (bindings.WentDown(input, GameAction.SlideUp))
-            AddCheckedMovementCommand(Direction.UP);
+            PressDirection(Direction.UP);
         else if (bindings.WentDown(input, GameAction.SlideLeft))
-            AddCheckedMovementCommand(Direction.LEFT);
+            PressDirection(Direction.LEFT);
         else if (bindings.WentDown(input, GameAction.SlideDown))
-            AddCheckedMovementCommand(Direction.DOWN);
+            PressDirection(Direction.DOWN);
         else if (bindings.WentDown(input, GameAction.SlideRight))
-            AddCheckedMovementCommand(Direction.RIGHT);
+            PressDirection(Direction.RIGHT);
+    }
+
+    /// <summary>Ends what the hero is doing (see <see cref="CharacterScript.StopActing"/>); the
+    /// extra cards a combo still owed are forgotten with the turn they belonged to.</summary>
+    public override void StopActing()
+    {
+        base.StopActing();
+        comboCounter = 0;
+        ForgetKeptMove();
+        StopBump();
+    }
+
+    public override void OnMovementStart()
+    {
+        StopBump();
+        base.OnMovementStart();
     }
 
     public override void OnMovementComplete()
     {
         base.OnMovementComplete();
-        if (movementConstraint.IsPortal(currentPosition))
-            OnHeroMovedToPortal?.Invoke();
+        if (!movementConstraint.IsPortal(currentPosition))
+            return;
+        // The reward screen comes up now; a move kept from before must not walk off the portal behind it.
+        ForgetKeptMove();
+        OnHeroMovedToPortal?.Invoke();
     }
 
-    /// <summary>Queues a move in <paramref name="direction"/> if the hero stands, the slide would
-    /// leave the tile and no move is waiting; otherwise the input is dropped.</summary>
+    /// <summary>
+    /// Takes a move of the player's. A defeated hero takes none. While a turn plays, or a move
+    /// already waits, it is kept (replacing any kept before) for when the loop next waits.
+    /// Otherwise it is queued if the slide would leave the tile, and bumps if it would not.
+    /// </summary>
+    // NOTE: a second move is kept rather than dropped, and the latest wins: a player who swipes
+    // during a turn means the move they made last.
     private void AddCheckedMovementCommand(Direction direction)
     {
         if (IsDefeated)
             return;
-        var destination = movementConstraint.MoveTo(currentPosition, direction);
-        if (!CanMove(destination))
+        if (TurnInPlay || MovementCommands.Count > 0)
+        {
+            Keep(direction);
             return;
-        if (MovementCommands.Count > 0)
-            return;
-        MovementCommands.Enqueue(new MovementCommand(direction));
+        }
+        QueueOrBump(direction);
     }
 
     /// <summary>A direction pressed on a key or button: the move, unless a preview takes the press.</summary>
@@ -120,7 +145,11 @@ public class HeroScript : CharacterScript
 
     private void HandleRoomCleared(RoomClearedEvent e) => Escaping = true;
 
-    private void HandleRoomStarted(RoomStartedEvent e) => Escaping = false;
+    private void HandleRoomStarted(RoomStartedEvent e)
+    {
+        Escaping = false;
+        ForgetKeptMove();
+    }
 
     private IEnumerator<Wait> ComboRoutine(int magnitude)
     {

@@ -70,7 +70,7 @@ public sealed class GameSettings : UserSettings
     /// <summary>The modifier that, held, makes a slide key show the move's preview first.</summary>
     public Setting<PreviewModifierKey> PreviewModifier { get; }
 
-    /// <summary>The keys of the slides, pause, confirm and back.</summary>
+    /// <summary>The keys of the slides, pause, confirm, back and the deck viewer.</summary>
     public KeyBindings Bindings { get; }
 
     /// <summary>The settings of <paramref name="world"/>. A world whose host gave it none gets
@@ -107,6 +107,7 @@ public sealed class GameSettings : UserSettings
         GameAction.SlideRight => "slide-right",
         GameAction.Pause => "pause",
         GameAction.Confirm => "confirm",
+        GameAction.ShowDeck => "show-deck",
         _ => "back",
     };
 }

@@ -52,6 +52,7 @@ public sealed class KeyBindings
         GameAction.Pause => Key.P,
         GameAction.Confirm => Key.Enter,
         GameAction.Back => Key.Escape,
+        GameAction.ShowDeck => Key.Tab,
         _ => Key.None,
     };
 
@@ -64,6 +65,7 @@ public sealed class KeyBindings
         GameAction.SlideRight => "Slide right",
         GameAction.Pause => "Pause",
         GameAction.Confirm => "Confirm",
+        GameAction.ShowDeck => "Show deck",
         _ => "Back",
     };
 

@@ -18,7 +18,7 @@ public sealed class HeroTests
     }
 
     [Fact]
-    public void SwipesTowardABlockedNeighbourAreDroppedAndOnlyOneMoveWaits()
+    public void SwipesTowardABlockedNeighbourBumpInsteadOfQueuingAndOnlyOneMoveWaits()
     {
         using var dungeon = Boxed();
         var queue = dungeon.Hero.MovementCommands;
@@ -31,6 +31,7 @@ public sealed class HeroTests
         Swipe(dungeon, new Vector2(0f, 80f));
         var waiting = Assert.Single(queue);
         Assert.Equal(Direction.RIGHT, waiting.Direction);
+        Assert.Equal(Direction.UP, dungeon.Hero.KeptMove); // kept for the loop, not queued
 
         queue.Dequeue();
         Swipe(dungeon, new Vector2(0f, 80f));

@@ -111,6 +111,8 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("PAUSE WHEN AWAY", Focused);
 
         Down(8);
+        Assert.Equal("SHOW DECK", Focused);
+        Down(1);
         Assert.Equal("RESET KEYS", Focused);
         Tap(Key.Enter);
         Assert.Equal(Key.Up, game.Settings.Bindings[GameAction.SlideUp]);

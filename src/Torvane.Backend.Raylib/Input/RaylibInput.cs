@@ -56,6 +56,9 @@ public sealed class RaylibInput
     private void PollMouse(InputState input, PixelRect content)
     {
         var position = Letterbox.WindowToScreen(Rl.GetMousePosition(), content);
+        // NOTE: where the pointer rests as the window opens is no move of the mouse: it is
+        // reported once the mouse moves, so a resting pointer neither lights nor focuses a button.
+        lastMouse ??= position;
         if (lastMouse != position)
         {
             lastMouse = position;

@@ -219,6 +219,7 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         open = true;
+        DisplayConnection.WatchForLoss(world.Log);
         Rl.SetExitKey(KeyboardKey.Null);
         PlaceWindow();
         Rl.SetWindowMinSize(Math.Max(1, options.DesignWidth / 4), Math.Max(1, options.DesignHeight / 4));

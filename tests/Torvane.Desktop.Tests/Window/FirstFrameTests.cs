@@ -37,9 +37,10 @@ public sealed class FirstFrameTests(VirtualDisplay display)
         Assert.True(first.DistinctColours() > 20, "the first picture is nearly blank");
         if (scene is null)
         {
-            // Half a second on, only the idling hero and slime have moved.
+            // Half a second on, only the idling hero and slime have moved, and the focus may have
+            // followed the pointer to a button; a black or half-built first frame differs wholesale.
             var moved = Differing(first, later);
-            Assert.True(moved < 0.02, $"{moved:P1} of the menu changed after the first frame");
+            Assert.True(moved < 0.1, $"{moved:P1} of the menu changed after the first frame");
         }
         else
         {

@@ -36,7 +36,10 @@ public sealed class LosePopup : SceneComponent
         int? before = World!.Store is { } store && store.HasKey(BestScoreKey) ? store.GetInt(BestScoreKey, 0) : null;
         // NOTE: absent means 0, as the record has always been kept: the first stage is never
         // stored, and a first defeat further in is a record of its own.
-        SetNewRecord = (before ?? 0) < reached;
+        // NOTE: only a run with a seed of its own can set the record: a daily or typed seed can be
+        // played again and learnt, and daily runs keep their own best in the history.
+        var counts = RunSession.Of(World)?.Start.Mode is null or RunMode.Normal;
+        SetNewRecord = counts && (before ?? 0) < reached;
         Score.Text = ScoreText(reached, before, SetNewRecord);
         NewRecordBadge?.SetActive(SetNewRecord);
         if (Retries is not null)

@@ -22,6 +22,9 @@ public sealed class ReplayDriver : SceneComponent
     /// <summary>Tells the end on <see cref="EndPanel"/>; optional.</summary>
     public Label? EndText;
 
+    /// <summary>Shown while the replay plays; optional.</summary>
+    public SceneNode? Tag;
+
     private RunKeeper? keeper;
     private Replay? replay;
     private int played;
@@ -39,6 +42,7 @@ public sealed class ReplayDriver : SceneComponent
         run.Hero.AcceptsInput = false;
         keeper.OnRest += OnRest;
         EndPanel?.SetActive(false);
+        Tag?.SetActive(true);
     }
 
     protected override void OnDestroyed()
@@ -112,6 +116,7 @@ public sealed class ReplayDriver : SceneComponent
         run.Hero.AcceptsInput = true;
         if (EndText is not null)
             EndText.Text = result.Describe();
+        Tag?.SetActive(false);
         EndPanel?.SetActive(true);
     }
 }

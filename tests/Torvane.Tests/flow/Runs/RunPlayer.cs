@@ -84,6 +84,20 @@ internal sealed class RunPlayer
         return inputs.ToString();
     }
 
+    /// <summary>Leaves the hero 1 hit point and walks into the first blow; returns once it has fallen.</summary>
+    public void PlayToDefeat()
+    {
+        Run.Hero.RestoreState(Run.Hero.CaptureState() with { CurrentHP = 1 });
+        for (var turn = 0; turn < 80 && !Run.Hero.IsDefeated; turn++)
+        {
+            BoardSnapshot.Capture(Run.Field, Run.Deck, Run.Turns.TrappedAction, board);
+            forecast.Forecast(board);
+            var fatal = BoardForecast.Directions.Where(d => forecast.IsPossible(d) && forecast.After(d).Hero.IsDefeated).ToArray();
+            Play(fatal.Length > 0 ? RunInput.Move(fatal[0]) : Choose());
+        }
+        Assert.True(Run.Hero.IsDefeated, "the hero would not fall");
+    }
+
     /// <summary>The rest as a line: inputs, hash, hero, enemies, the deck's next cards, the offer.</summary>
     public string Describe()
     {

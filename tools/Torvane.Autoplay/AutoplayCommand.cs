@@ -46,6 +46,8 @@ public static class AutoplayCommand
         if (Environment.GetEnvironmentVariable("TORVANE_AUTOPLAY_TRACE") == "1")
             runner.Trace = output;
         runner.CheckForecast = options.CheckForecast;
+        if (options.RecordTo is { } folder)
+            runner.RecordTo = folder;
         var seed = options.Seed;
         var reports = new List<RunReport>(options.Runs);
         for (var i = 0; i < options.Runs; i++)

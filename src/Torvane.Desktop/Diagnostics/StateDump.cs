@@ -90,6 +90,9 @@ public sealed record StateDump
     /// <summary>The run's seed as players type it, or null outside a run.</summary>
     public string? RunSeed { get; init; }
 
+    /// <summary>Turns the run has played (moves that started a turn), or null outside a run.</summary>
+    public int? RunTurns { get; init; }
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
@@ -138,6 +141,7 @@ public sealed record StateDump
             Focus = world.UI.FocusedButton?.Node.Name,
             RunHash = run is { HasStarted: true } ? run.Hash() : null,
             RunSeed = RunSession.Of(world)?.Start.Seed.Text,
+            RunTurns = RunSession.Of(world)?.Journal.Turns,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
@@ -233,6 +237,7 @@ public sealed record StateDump
             WriteString(json, "focus", Focus);
             WriteString(json, "runHash", RunHash);
             WriteString(json, "runSeed", RunSeed);
+            WriteNumber(json, "runTurns", RunTurns);
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);

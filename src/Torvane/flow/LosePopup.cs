@@ -37,8 +37,10 @@ public sealed class LosePopup : SceneComponent
         // NOTE: absent means 0, as the record has always been kept: the first stage is never
         // stored, and a first defeat further in is a record of its own.
         // NOTE: only a run with a seed of its own can set the record: a daily or typed seed can be
-        // played again and learnt, and daily runs keep their own best in the history.
-        var counts = RunSession.Of(World)?.Start.Mode is null or RunMode.Normal;
+        // played again and learnt, daily runs keep their own best in the history, and a replay
+        // being watched is no run of the player's.
+        var session = RunSession.Of(World);
+        var counts = session is null || (session.Start.Mode == RunMode.Normal && !session.IsWatching);
         SetNewRecord = counts && (before ?? 0) < reached;
         Score.Text = ScoreText(reached, before, SetNewRecord);
         NewRecordBadge?.SetActive(SetNewRecord);

@@ -90,7 +90,7 @@ public sealed class ReplayDriver : SceneComponent
                 continue;
             if (check.Check != RunHash.Check(hash))
             {
-                End(run, ReplayResult.Misfit(snapshot.Turns, inputs,
+                End(run, ReplayResult.Misfit(snapshot.Turns, Math.Max(0, inputs - 1),
                     $"after {(inputs == 0 ? "the start" : RunInput.Describe(replay.Inputs[inputs - 1]))} the run is not where the recorded one was (check {RunHash.Check(hash)}, recorded {check.Check})"));
             }
             return;
@@ -103,7 +103,7 @@ public sealed class ReplayDriver : SceneComponent
         var hash = keeper.LastRestHash ?? RunHash.Of(snapshot);
         if (hash != replay!.Hash)
         {
-            End(run, ReplayResult.Misfit(snapshot.Turns, played,
+            End(run, ReplayResult.Misfit(snapshot.Turns, Math.Max(0, played - 1),
                 $"the run ends at stage {StageNumber.Text(snapshot.LevelIndex)} after {snapshot.Turns} turns with state {hash}, not at stage {replay.Stage} after {replay.Turns} turns with state {replay.Hash}"));
             return;
         }
@@ -122,7 +122,8 @@ public sealed class ReplayDriver : SceneComponent
 }
 
 /// <summary>How a replay went: it fit the game to its end (the stage, turns and hash it reached),
-/// or it stopped fitting at a turn, for a reason.</summary>
+/// or it stopped fitting at a turn, at the input (0-based) that did not fit or after which the
+/// run was no longer the recorded one, for a reason.</summary>
 public sealed record ReplayResult(bool Fits, int Level, int Turns, string? Hash, int Inputs, string? Problem)
 {
     public static ReplayResult Fit(int level, int turns, string hash) => new(true, level, turns, hash, -1, null);

@@ -47,6 +47,12 @@ public sealed class RunMenu : SceneComponent
         archive.Notice = null;
         if (DailyText is not null)
             DailyText.Text = DailyDone() ? DailyDoneCaption : DailyCaption;
+        if (archive.PendingWatch is { } replay)
+        {
+            archive.PendingWatch = null;
+            Watch(replay);
+            return;
+        }
         if (ContinueButton is null)
             return;
         ContinueButton.Node.SetActive(Saved is not null);

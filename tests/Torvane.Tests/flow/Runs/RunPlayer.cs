@@ -84,16 +84,26 @@ internal sealed class RunPlayer
         return inputs.ToString();
     }
 
-    /// <summary>Leaves the hero 1 hit point and walks into the first blow; returns once it has fallen.</summary>
-    public void PlayToDefeat()
+    /// <summary>Walks into the enemies' blows until the hero falls. With <paramref name="weaken"/>
+    /// the hero first drops to 1 hit point (outside the rules: such a run cannot be replayed).</summary>
+    public void PlayToDefeat(bool weaken = true)
     {
-        Run.Hero.RestoreState(Run.Hero.CaptureState() with { CurrentHP = 1 });
-        for (var turn = 0; turn < 80 && !Run.Hero.IsDefeated; turn++)
+        if (weaken)
+            Run.Hero.RestoreState(Run.Hero.CaptureState() with { CurrentHP = 1 });
+        for (var turn = 0; turn < 400 && !Run.Hero.IsDefeated; turn++)
         {
+            if (Run.RewardShown || Run.Hero.Escaping)
+            {
+                Play(Choose());
+                continue;
+            }
             BoardSnapshot.Capture(Run.Field, Run.Deck, Run.Turns.TrappedAction, board);
             forecast.Forecast(board);
-            var fatal = BoardForecast.Directions.Where(d => forecast.IsPossible(d) && forecast.After(d).Hero.IsDefeated).ToArray();
-            Play(fatal.Length > 0 ? RunInput.Move(fatal[0]) : Choose());
+            var worst = BoardForecast.Directions.Where(forecast.IsPossible)
+                .OrderBy(d => forecast.After(d).Hero.CurrentHP + forecast.After(d).Hero.Shield)
+                .ThenBy(d => (int)d)
+                .FirstOrDefault();
+            Play(worst == default ? Choose() : RunInput.Move(worst));
         }
         Assert.True(Run.Hero.IsDefeated, "the hero would not fall");
     }

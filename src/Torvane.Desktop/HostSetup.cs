@@ -44,7 +44,19 @@ internal static class HostSetup
             FrameRecordPath = options.FrameRecordPath,
             InputSources = sources,
             FrameObservers = observers,
+            WindowIcons = WindowIcons(world),
         };
+    }
+
+    /// <summary>The sizes the window's icon is painted at; each desktop picks its own.</summary>
+    public static readonly int[] IconSizes = [16, 32, 48, 64, 128, 256];
+
+    /// <summary>The game's icon, painted from the loaded hero sprite (none without content).</summary>
+    public static IReadOnlyList<Texture> WindowIcons(GameWorld world)
+    {
+        if (!world.Resources.Contains(GameIcon.HeroSpriteName) || world.Resources.Load<Sprite>(GameIcon.HeroSpriteName) is not { } hero)
+            return [];
+        return [.. IconSizes.Select(size => GameIcon.Paint(hero, size))];
     }
 
     /// <summary>Plays <paramref name="script"/>, dumping this world's state.</summary>

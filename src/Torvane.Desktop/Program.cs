@@ -7,6 +7,7 @@ using Torvane.Engine;
 // Composition root: reads the command line and any input script, creates the world, picks the
 // desktop window as its host, makes the first scene loadable and loads it.
 
+WindowsConsole.AttachToParent();
 DesktopOptions options;
 InputScript? script;
 try

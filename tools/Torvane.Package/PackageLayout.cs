@@ -22,7 +22,7 @@ internal sealed record PackageFile(string Path, string? Source, byte[]? Bytes, b
 /// <list type="bullet">
 /// <item>Linux: a folder <c>torvane-VERSION-linux-x64/</c> with <c>torvane</c>, its libraries and
 /// content, <c>torvane.desktop</c>, <c>torvane.png</c> and <c>install.sh</c>, which adds the menu entry.</item>
-/// <item>Windows: a folder <c>Torvane/</c> with <c>Torvane.exe</c>, its libraries and content, and <c>Torvane.ico</c>.</item>
+/// <item>Windows: a folder <c>Torvane/</c> with <c>Torvane.exe</c> (which carries the icon), its libraries and content.</item>
 /// <item>macOS: <c>Torvane.app</c>: <c>Contents/Info.plist</c>, <c>Contents/MacOS/</c> with the
 /// executable, its libraries and content, and <c>Contents/Resources/Torvane.icns</c>.</item>
 /// </list>
@@ -66,10 +66,6 @@ internal static class PackageLayout
                 files.Add(PackageFile.FromText(root + "torvane.desktop", PackageTexts.DesktopEntry("torvane", "torvane")));
                 files.Add(PackageFile.FromText(root + "install.sh", PackageTexts.InstallScript, executable: true));
                 files.Add(PackageFile.FromBytes(root + "torvane.png", icons.Png(256)));
-                break;
-            case PackageKind.WindowsFolder:
-                // For shortcuts: the executable itself carries the icon only when built on Windows.
-                files.Add(PackageFile.FromBytes(root + "Torvane.ico", icons.Ico()));
                 break;
             case PackageKind.MacApp:
                 files.Add(PackageFile.FromText("Torvane.app/Contents/Info.plist",

@@ -109,8 +109,9 @@ internal static class PackageTexts
             F11 or Alt+Enter switches fullscreen. F12 saves a screenshot.
 
             Your best stage, settings, screenshots and the log of the last session are kept in
-            {data}. Set TORVANE_DATA_DIR to use another folder. Deleting the game's folder
-            leaves them; delete that folder too to remove everything.
+            {data}
+            (set TORVANE_DATA_DIR to use another folder). Deleting the game leaves them there;
+            delete that folder too to remove everything.
 
             """.ReplaceLineEndings(target.Kind == PackageKind.WindowsFolder ? "\r\n" : "\n");
     }

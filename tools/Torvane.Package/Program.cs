@@ -52,18 +52,18 @@ try
     outDirectory = Path.GetFullPath(outDirectory ?? Path.Combine(root, "artifacts", "packages"));
     Directory.CreateDirectory(outDirectory);
     var time = ArchiveTime();
+    // The icon first, painted from the built content, so the Windows executable can carry it.
+    var contentDirectory = BuildContent(root);
+    var icons = new IconFiles(HeroSprite(contentDirectory));
+    var windowsIcon = Path.Combine(root, "artifacts", "icons", "Torvane.ico");
+    Directory.CreateDirectory(Path.GetDirectoryName(windowsIcon)!);
+    File.WriteAllBytes(windowsIcon, icons.Ico());
     foreach (var target in targets)
     {
         var publishDirectory = Path.Combine(root, "artifacts", "publish", target.RuntimeIdentifier);
-        Publish(root, target, publishDirectory);
-        var icons = new IconFiles(HeroSprite(publishDirectory));
-        var mac = target.Kind == PackageKind.MacApp
-            ? MachOInfo.Read(Path.Combine(publishDirectory, target.PublishedExecutable))
-                ?? throw new PackageException($"{target.PublishedExecutable} of {target.RuntimeIdentifier} is not a macOS executable")
-            : null;
-        if (mac is { IsSigned: false })
-            Console.WriteLine($"Warning: the {target.RuntimeIdentifier} executable has no code signature; macOS on Apple silicon will not start it unsigned.");
-        var files = PackageLayout.Files(target, version, publishDirectory, icons, mac?.MinimumSystemVersion ?? "12.0");
+        Publish(root, target, publishDirectory, target.Kind == PackageKind.WindowsFolder ? windowsIcon : null);
+        var macMinimum = target.Kind == PackageKind.MacApp ? MacMinimumSystem(target, publishDirectory) : "";
+        var files = PackageLayout.Files(target, version, publishDirectory, icons, macMinimum);
         var archive = Path.Combine(outDirectory, target.ArchiveName(version));
         PackageArchive.Write(archive, files, time);
         Console.WriteLine($"Wrote {archive} ({new FileInfo(archive).Length / 1e6:0.0} MB, {files.Count} files)");
@@ -103,26 +103,60 @@ static DateTimeOffset ArchiveTime() =>
         ? DateTimeOffset.FromUnixTimeSeconds(seconds)
         : DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
-static void Publish(string root, PackageTarget target, string publishDirectory)
+static string BuildContent(string root)
+{
+    Console.WriteLine("Building the content ...");
+    Run(root, ["build", Path.Combine(root, "tools", "Torvane.ContentBuild", "Torvane.ContentBuild.csproj"), "-c", "Release", "--nologo", "-v:q"], "the content build");
+    return Path.Combine(root, "artifacts", "content", "Release");
+}
+
+static void Publish(string root, PackageTarget target, string publishDirectory, string? applicationIcon)
 {
     if (Directory.Exists(publishDirectory))
         Directory.Delete(publishDirectory, recursive: true);
     Console.WriteLine($"Publishing {target.RuntimeIdentifier} ...");
+    List<string> arguments =
+    [
+        "publish", Path.Combine(root, "src", "Torvane.Desktop", "Torvane.Desktop.csproj"),
+        $"-p:PublishProfile={target.RuntimeIdentifier}", "-o", publishDirectory, "--nologo",
+    ];
+    if (applicationIcon is not null)
+        arguments.Add($"-p:ApplicationIcon={applicationIcon}");
+    Run(root, arguments, $"dotnet publish for {target.RuntimeIdentifier}");
+}
+
+static void Run(string root, IEnumerable<string> arguments, string what)
+{
     var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
     var start = new ProcessStartInfo(dotnet) { WorkingDirectory = root, UseShellExecute = false };
-    foreach (var argument in new[]
-             {
-                 "publish", Path.Combine(root, "src", "Torvane.Desktop", "Torvane.Desktop.csproj"),
-                 $"-p:PublishProfile={target.RuntimeIdentifier}", "-o", publishDirectory, "--nologo",
-             })
+    foreach (var argument in arguments)
         start.ArgumentList.Add(argument);
     using var process = Process.Start(start) ?? throw new PackageException($"'{dotnet}' could not be started");
     process.WaitForExit();
     if (process.ExitCode != 0)
-        throw new PackageException($"dotnet publish for {target.RuntimeIdentifier} failed (exit code {process.ExitCode})");
+        throw new PackageException($"{what} failed (exit code {process.ExitCode})");
 }
 
-// The icon is painted from the hero sprite of the very content the package ships.
+// The bundle needs the newest macOS any of its executables and libraries asks for. On Apple
+// silicon each must be signed (ad hoc at least), or macOS refuses to start it.
+static string MacMinimumSystem(PackageTarget target, string publishDirectory)
+{
+    if (MachOInfo.Read(Path.Combine(publishDirectory, target.PublishedExecutable)) is null)
+        throw new PackageException($"{target.PublishedExecutable} of {target.RuntimeIdentifier} is not a macOS executable");
+    var minimum = new Version(11, 0);
+    foreach (var file in Directory.EnumerateFiles(publishDirectory))
+    {
+        if (MachOInfo.Read(file) is not { } info)
+            continue;
+        if (!info.IsSigned && target.RuntimeIdentifier.EndsWith("arm64", StringComparison.Ordinal))
+            Console.WriteLine($"Warning: {Path.GetFileName(file)} ({target.RuntimeIdentifier}) has no code signature; macOS on Apple silicon will not start it.");
+        if (info.MinimumSystemVersion is { } text && Version.TryParse(text.Contains('.') ? text : text + ".0", out var asked) && asked > minimum)
+            minimum = asked;
+    }
+    return minimum.Build > 0 ? minimum.ToString(3) : minimum.ToString(2);
+}
+
+// The icon is painted from the hero sprite of the content the packages ship.
 static Sprite HeroSprite(string contentDirectory)
 {
     var world = new GameWorld(new WorldSettings { Log = new Log { Writer = null } });

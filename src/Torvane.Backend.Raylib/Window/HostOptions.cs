@@ -57,6 +57,10 @@ public sealed class HostOptions
     /// directory when null.</summary>
     public string? ScreenshotDirectory { get; set; }
 
+    /// <summary>The window's icon at several sizes (RGBA pictures); the desktop shows the size it
+    /// needs. macOS shows the application bundle's icon instead.</summary>
+    public IReadOnlyList<Texture> WindowIcons { get; set; } = [];
+
     /// <summary>Opens the sound device (off for tests and benchmarks that need no sound).</summary>
     public bool Audio { get; set; } = true;
 }

@@ -220,6 +220,7 @@ public sealed class RaylibHost : IDisposable
         }
         open = true;
         DisplayConnection.WatchForLoss(world.Log);
+        SetWindowIcons(options.WindowIcons);
         Rl.SetExitKey(KeyboardKey.Null);
         PlaceWindow();
         Rl.SetWindowMinSize(Math.Max(1, options.DesignWidth / 4), Math.Max(1, options.DesignHeight / 4));
@@ -233,6 +234,42 @@ public sealed class RaylibHost : IDisposable
             Rl.SetTargetFPS(rate > 0 ? rate : 60);
         }
         return true;
+    }
+
+    // NOTE: macOS windows have no icons of their own (the Dock shows the bundle's), and the window
+    // library only complains there, so the icons are not handed over on macOS.
+    private static unsafe void SetWindowIcons(IReadOnlyList<Texture> icons)
+    {
+        if (icons.Count == 0 || OperatingSystem.IsMacOS())
+            return;
+        var pins = new GCHandle[icons.Count];
+        var images = new Raylib_cs.Image[icons.Count];
+        try
+        {
+            for (var i = 0; i < icons.Count; i++)
+            {
+                pins[i] = GCHandle.Alloc(icons[i].Pixels, GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(),
+                    Width = icons[i].Width,
+                    Height = icons[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The window library copies the pixels before it returns.
+            fixed (Raylib_cs.Image* first = images)
+                Rl.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins)
+            {
+                if (pin.IsAllocated)
+                    pin.Free();
+            }
+        }
     }
 
     private bool CaptureContent(string path) => Screenshots.Capture(path, Content, world.Log);

@@ -24,6 +24,7 @@ public partial class HeroScript : CharacterScript
 
     private int comboCounter;
     private IEventManager eventManager = null!;
+    private GameSettings? settings;
 
     public HeroScript() => movementSpeed = 20f;
 
@@ -67,20 +68,23 @@ public partial class HeroScript : CharacterScript
         eventManager.RemoveEventListener<RoomStartedEvent>(HandleRoomStarted);
     }
 
-    /// <summary>The every-frame step: the first of the Up, Left, Down and Right arrows (or W, A,
-    /// S, D) that went down this frame queues a move; at most one key counts per frame.</summary>
+    /// <summary>The every-frame step: the first of the slides up, left, down and right whose
+    /// key or pad button went down this frame is pressed (the player's key bindings: the
+    /// arrows and W A S D unless rebound, the D-pad and the left stick); at most one counts per
+    /// frame. A screen that owns the input leaves the hero nothing to read.</summary>
     protected override void OnUpdate()
     {
         if (MovementCommands is null || movementConstraint is null)
             return;
         var input = World!.Input;
-        if (input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.W))
+        var bindings = (settings ??= GameSettings.Of(World)).Bindings;
+        if (bindings.WentDown(input, GameAction.SlideUp))
             PressDirection(Direction.UP);
-        else if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A))
+        else if (bindings.WentDown(input, GameAction.SlideLeft))
             PressDirection(Direction.LEFT);
-        else if (input.IsKeyDown(Key.Down) || input.IsKeyDown(Key.S))
+        else if (bindings.WentDown(input, GameAction.SlideDown))
             PressDirection(Direction.DOWN);
-        else if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D))
+        else if (bindings.WentDown(input, GameAction.SlideRight))
             PressDirection(Direction.RIGHT);
     }
 

@@ -3,7 +3,7 @@ using Torvane.Engine;
 namespace Torvane;
 
 /// <summary>
-/// Pauses a run. The pause key (P unless rebound), a gamepad's Start, and a Back (Escape) that
+/// Pauses a run. The pause key (P unless rebound), a gamepad's Start, and a Back (Escape, B) that
 /// no screen takes stop the whole world — frame tasks, tweens, game and unscaled time — and lay
 /// the pause overlay (the scene <see cref="PauseScene"/>) over the run; its RESUME, the pause key
 /// or Back again go on where the run stood. Losing the window's focus pauses too, while the
@@ -35,8 +35,7 @@ public sealed class PauseController : SceneComponent
         var world = World!;
         if (world.UI.CapturingKeys)
             return;
-        var key = settings.Bindings[GameAction.Pause];
-        if (!world.Input.Raw.IsKeyDown(key))
+        if (!settings.Bindings.WentDown(world.Input.Raw, GameAction.Pause))
             return;
         if (!IsPaused)
             Pause();

@@ -89,6 +89,12 @@ public sealed class SettingsScreen : SceneComponent
             Row(KeyBindings.Title(a).ToUpperInvariant(), () => KeyText(a), null, () => BeginCapture(a));
         }
         Row("RESET KEYS", () => "", null, ResetKeys);
+        // The move preview: every slide key shows its turn first, the key that does so when
+        // held, and the tint of what the enemies can strike next.
+        Switch("CONFIRM MOVES", settings.ConfirmMoves, "ON", "OFF");
+        Row("PREVIEW WITH", () => settings.PreviewModifier.Value.ToString().ToUpperInvariant(),
+            by => settings.PreviewModifier.Value = CycleModifier(settings.PreviewModifier.Value, by), null);
+        Switch("DANGER OVERLAY", settings.DangerOverlay, "ON", "OFF");
     }
 
     private void Volume(string title, Setting<int> volume) =>
@@ -107,6 +113,12 @@ public sealed class SettingsScreen : SceneComponent
         Action? pressing = press is null ? null : () => { EndCapture(null); press(); };
         row.Bind(title, value, stepping, pressing);
         rows.Add(row);
+    }
+
+    private static PreviewModifierKey CycleModifier(PreviewModifierKey modifier, int by)
+    {
+        var values = Enum.GetValues<PreviewModifierKey>();
+        return values[(Array.IndexOf(values, modifier) + by + values.Length) % values.Length];
     }
 
     private static GameSpeed Cycle(GameSpeed speed, int by)

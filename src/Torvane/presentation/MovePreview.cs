@@ -179,7 +179,12 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
             Hide();
     }
 
-    private void MarkDangerDirty() => dangerDirty = true;
+    // A death or a new room: what is shown no longer matches the room.
+    private void MarkDangerDirty()
+    {
+        dangerDirty = true;
+        Hide();
+    }
 
     private void Draw(BoardState before, TurnOutcome outcome, BoardState after)
     {
@@ -309,6 +314,8 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
             text += "  PORTAL";
         else if (outcome.RoomCleared)
             text += "  CLEARED";
+        if (outcome.TrappedRounds > 0 && !outcome.HeroDefeated)
+            text += "  TRAPPED";
         if (outcome.CardsUnknown)
             text += "  (NEW DEAL: ?)";
         return text;

@@ -175,8 +175,12 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>Layout passes run so far; a frame in which nothing the layout reads changed runs none.</summary>
+    public int LayoutPasses { get; private set; }
+
     private void LayOut()
     {
+        LayoutPasses++;
         layoutDirty = false;
         layingOut = true;
         try

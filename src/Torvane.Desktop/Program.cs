@@ -37,7 +37,7 @@ catch (FormatException exception)
     return 2;
 }
 if (options.Autoplay)
-    return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast), Console.Out);
+    return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast, options.Speed ?? GameSpeed.Normal), Console.Out);
 
 StartupProfile.Begin(options.Demo ? "Demo" : options.Scene);
 var development = options.Development || BuildInfo.IsDebug;
@@ -49,6 +49,8 @@ var world = new GameWorld(new WorldSettings { Log = log, IsDevelopmentBuild = de
 // Without its content the world has failed and shows its fault screen instead of a first scene.
 var startScene = StartScene.Begin(world, options);
 userData.Result.Connect(world);
+if (options.Speed is { } speed)
+    Torvane.GameSettings.Of(world).Speed.OverrideForSession(speed);
 var player = script is null ? null : HostSetup.Player(script, world);
 using var host = new RaylibHost(world, HostSetup.Create(options, world, development, player));
 string? unknownScene = null;

@@ -28,6 +28,13 @@ public sealed class AutoplayRunner
     /// (<see cref="Forecasts"/>).</summary>
     public bool CheckForecast { get; set; }
 
+    /// <summary>The game speed the runs play at (from the next run on).</summary>
+    public GameSpeed Speed
+    {
+        get => GameSettings.Of(World).Speed.Value;
+        set => GameSettings.Of(World).Speed.OverrideForSession(value);
+    }
+
     /// <summary>The forecasts compared so far, over every run this runner played.</summary>
     public ForecastCheck Forecasts => check;
 
@@ -46,11 +53,11 @@ public sealed class AutoplayRunner
 
     private GameWorld World => host.World;
 
-    /// <summary>Creates a world on the built content in <paramref name="contentDirectory"/> and
-    /// opens the menu.</summary>
+    /// <summary>Creates a world on the built content in <paramref name="contentDirectory"/>, its
+    /// runs to play at <paramref name="speed"/>, and opens the menu.</summary>
     /// <exception cref="InvalidOperationException">The content is missing or damaged (the
     /// message names the file), or the menu is missing.</exception>
-    public static AutoplayRunner Create(string contentDirectory)
+    public static AutoplayRunner Create(string contentDirectory, GameSpeed speed = GameSpeed.Normal)
     {
         var log = new Log { Writer = null, MinimumLevel = LogLevel.Warning };
         var world = new GameWorld(new WorldSettings { Log = log });
@@ -64,7 +71,7 @@ public sealed class AutoplayRunner
         {
             throw new InvalidOperationException($"The game's content is damaged: {exception.Message}.", exception);
         }
-        var runner = new AutoplayRunner(new HeadlessHost(world));
+        var runner = new AutoplayRunner(new HeadlessHost(world)) { Speed = speed };
         log.Written += runner.OnLog;
         var start = world.Scenes.LoadScene(StartSceneName);
         runner.host.Step(FrameSeconds);
@@ -88,8 +95,16 @@ public sealed class AutoplayRunner
 
     /// <summary>Plays one run from the menu to its end and returns to the menu. With
     /// <paramref name="tutorial"/> the menu's tutorial is played instead; it ends well when the
-    /// tutorial's last room brings the menu back (reported as the stage after the last room).</summary>
+    /// tutorial's last room, left through its "You are ready" screen's MENU, brings the menu back
+    /// (reported as the stage after the last room).</summary>
     public RunReport Play(int seed, bool tutorial = false)
+    {
+        var start = World.Time.RealTime;
+        var report = PlayRun(seed, tutorial);
+        return report with { Seconds = World.Time.RealTime - start };
+    }
+
+    private RunReport PlayRun(int seed, bool tutorial)
     {
         World.Random.Reseed(seed);
         var bot = new AutoplayBot(seed);
@@ -133,6 +148,14 @@ public sealed class AutoplayRunner
                 return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, lastError ?? "the turn loop ended"));
             if (Shown(dungeon.Defeat) is not null || hero.IsDefeated)
                 return Finish(new RunReport(seed, stage, RunOutcome.Defeated, cards, moves, errors > 0 ? lastError : null));
+            // The tutorial's last room ends on its "You are ready" screen: its MENU ends the run.
+            if (dungeon.Controller?.ReadyPopup is { ActiveInHierarchy: true } ready)
+            {
+                if (ready.GetComponent<FocusScope>()?.BackButton is not { } menu || !menu.Press())
+                    return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, "the ready screen could not be left"));
+                WaitFor(() => PlayButton() is not null && Find<FieldScript>() is null, 200);
+                return new RunReport(seed, stage + 1, RunOutcome.StageCap, cards, moves, PlayButton() is null ? "the menu did not come back" : null);
+            }
             if (Shown(dungeon.Reward) is { } reward)
             {
                 if (!TakeReward(reward, cards))
@@ -264,7 +287,7 @@ public sealed class AutoplayRunner
         component is { IsActiveAndEnabled: true, IsDestroyed: false } && !component.Node.IsDestroyed ? component : null;
 
     /// <summary>The dungeon's parts as the runner reads them: the turn loop, the hero, the room,
-    /// the deck and the run's progression while they are shown, and the reward and defeat
+    /// the deck, the run's progression and the game controller while they are shown, and the reward and defeat
     /// screens whether shown or not (<see cref="Shown{T}"/> tells).</summary>
     private sealed class DungeonView
     {
@@ -278,6 +301,7 @@ public sealed class AutoplayRunner
             Field = manager.FindFirstActive<FieldScript>();
             Deck = manager.FindFirstActive<DeckController>();
             Progression = manager.FindFirstActive<GameProgression>();
+            Controller = manager.FindFirstActive<GameController>();
             foreach (var scene in manager.All())
             {
                 foreach (var root in scene.Roots)
@@ -293,6 +317,7 @@ public sealed class AutoplayRunner
         public FieldScript? Field { get; }
         public DeckController? Deck { get; }
         public GameProgression? Progression { get; }
+        public GameController? Controller { get; }
         public WinPopup? Reward { get; }
         public LosePopup? Defeat { get; }
 
@@ -306,7 +331,7 @@ public sealed class AutoplayRunner
             for (var i = 0; i < scenes.Length; i++)
                 if (!ReferenceEquals(loaded[i], scenes[i]))
                     return false;
-            return Still(Turn) && Still(Hero) && Still(Field) && Still(Deck) && Still(Progression)
+            return Still(Turn) && Still(Hero) && Still(Field) && Still(Deck) && Still(Progression) && Still(Controller)
                 && Exists(Reward) && Exists(Defeat);
         }
 

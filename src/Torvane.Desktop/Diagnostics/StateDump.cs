@@ -75,6 +75,15 @@ public sealed record StateDump
     /// enemies still stand.</summary>
     public sealed record ForecastEntry(Direction Direction, bool Possible, GridPosition HeroTile, int HeroHp, int HeroShield, int EnemiesLeft);
 
+    /// <summary>True while the game is paused.</summary>
+    public bool Paused { get; init; }
+
+    /// <summary>The speed the world plays at now ("1", "2", "3", "instant"); 1 outside a run.</summary>
+    public string Speed { get; init; } = "1";
+
+    /// <summary>The name of the focused control's node, or null when no screen has the focus.</summary>
+    public string? Focus { get; init; }
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
@@ -117,6 +126,9 @@ public sealed record StateDump
             HudHitPoints = scenes.FindFirstActive<HudView>()?.HP?.Text,
             CardsShown = deck?.CardHolder?.Children.Count(static c => c.ActiveInHierarchy && c.GetComponent<CardView>() is not null),
             Forecast = turns is { WaitingForMove: true } ? Forecasts(field, deck, turns) : null,
+            Paused = world.IsPaused,
+            Speed = GameSettings.Of(world).Speed.Format(world.Time.Speed),
+            Focus = world.UI.FocusedButton?.Node.Name,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
@@ -207,6 +219,9 @@ public sealed record StateDump
                 }
                 json.WriteEndObject();
             }
+            json.WriteBoolean("paused", Paused);
+            json.WriteString("speed", Speed);
+            WriteString(json, "focus", Focus);
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);

@@ -31,6 +31,11 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
     private static readonly Color ShieldColor = Color.FromHex("#8fd3ff");
     private static readonly Color BlowColor = Color.FromHex("#ffb347");
 
+    // Numbers sit on their tile (above its middle) or along its lower edge, on a dark plate, so
+    // they stay on the board whatever row the tile is in.
+    private static readonly Vector3 OnTile = new(0f, 0.18f, 0f);
+    private static readonly Vector3 UnderTile = new(0f, -0.3f, 0f);
+
     public HeroScript Hero = null!;
     public FieldScript Field = null!;
     public TurnController Turns = null!;
@@ -78,7 +83,7 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
         fills = new MarkPool(root, TileFill, DrawLayers.Default, 20);
         frames = new MarkPool(root, TileFrame, DrawLayers.Default, 21);
         dangers = new MarkPool(root, TileFill, DrawLayers.Default, 19);
-        texts = new TextPool(root);
+        texts = new TextPool(root, TileFill);
         Hero.MoveConfirmation = this;
         Hero.FlickGesture.OnDragDirection += OnDrag;
         Field.OnChangeEnemiesOnLevel += MarkDangerDirty;
@@ -204,7 +209,7 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
             if (killed)
                 frames.Mark(at, Killed);
             if (trampled != 0 || absorbed != 0 || killed)
-                texts.Show(at + new Vector3(0f, 0.62f, 0f), HitText(trampled, absorbed, killed), killed ? Killed : DamageColor);
+                texts.Show(at + OnTile, HitText(trampled, absorbed, killed), killed ? Killed : DamageColor);
         }
 
         // Each enemy's slide, and what its blow does to the hero where the hero will stand.
@@ -222,11 +227,11 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
                     continue;
                 blowTrampled += hit.Trampled;
                 blowAbsorbed += hit.Absorbed;
-                texts.Show(Field.PositionForGrid(move.To) + new Vector3(0f, -0.62f, 0f), Number(hit.Damage), BlowColor);
+                texts.Show(Field.PositionForGrid(move.To) + UnderTile, Number(hit.Damage), BlowColor);
             }
         }
         if (blowTrampled != 0 || blowAbsorbed != 0)
-            texts.Show(Field.PositionForGrid(outcome.HeroTo) + new Vector3(0f, 0.62f, 0f), HitText(blowTrampled, blowAbsorbed, outcome.HeroDefeated),
+            texts.Show(Field.PositionForGrid(outcome.HeroTo) + OnTile, HitText(blowTrampled, blowAbsorbed, outcome.HeroDefeated),
                 outcome.HeroDefeated ? Killed : BlowColor);
 
         fills.End();
@@ -307,7 +312,7 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
     public static string HudText(BoardState before, TurnOutcome outcome)
     {
         var inv = CultureInfo.InvariantCulture;
-        var text = string.Create(inv, $"AFTER: HP {Math.Max(0, outcome.HeroHP)}/{outcome.HeroMaxHP}  SHIELD {outcome.HeroShield}  ENEMIES {outcome.EnemiesLeft}");
+        var text = string.Create(inv, $"AFTER: HP {Math.Max(0, outcome.HeroHP)}/{outcome.HeroMaxHP}  SHIELD {outcome.HeroShield}  {outcome.EnemiesLeft} LEFT");
         if (outcome.HeroDefeated)
             text += "  DEFEAT";
         else if (outcome.ReachedPortal)
@@ -361,7 +366,7 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
     }
 
     /// <summary>World texts made on demand and reused, like <see cref="MarkPool"/>.</summary>
-    private sealed class TextPool(SceneNode parent)
+    private sealed class TextPool(SceneNode parent, Sprite? Plate)
     {
         private readonly List<WorldText> texts = new();
         private int used;
@@ -375,10 +380,17 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
                 var node = new SceneNode("PreviewText");
                 parent.AddChild(node);
                 var label = node.AddComponent<WorldText>();
-                label.FontSize = 0.3f;
+                label.FontSize = 0.34f;
                 label.Bold = true;
                 label.Layer = DrawLayers.Effects;
-                label.Order = 30;
+                label.Order = 31;
+                var plate = new SceneNode("Plate") { LocalScale = new Vector3(0.95f, 0.42f, 1f) };
+                node.AddChild(plate);
+                var shade = plate.AddComponent<SpriteRenderer>();
+                shade.Sprite = Plate;
+                shade.Tint = new Color(0.05f, 0.04f, 0.07f, 0.85f);
+                shade.Layer = DrawLayers.Effects;
+                shade.Order = 30;
                 texts.Add(label);
             }
             var shown = texts[used++];

@@ -53,6 +53,9 @@ public sealed class MovePreviewTests : IDisposable
 
     private Vector3 Tile(int x, int y) => game.Dungeon.Field.PositionForGrid(x, y);
 
+    // The tile a point drawn near a tile's middle belongs to.
+    private static (int, int) TileOf(Vector3 at) => ((int)MathF.Round(at.X + 4f), (int)MathF.Round(at.Y + 9f));
+
     // The texts and the tiles marked, as the preview draws them now.
     private (List<(string Text, Vector3 At)> Texts, List<Vector3> Marked) Drawn()
     {
@@ -76,16 +79,17 @@ public sealed class MovePreviewTests : IDisposable
         Assert.True(preview.Show(Direction.UP));
 
         var (texts, marked) = Drawn();
-        var above = new Vector3(0f, 0.62f, 0f);
+        // Each number on the tile it is about: the kill on the first enemy, the second enemy's
+        // bite where it ends, and what the bite takes from the hero where the hero ends.
         Assert.Equal(
-            new[] { ("KO", Tile(4, 3) + above), ("-2", Tile(5, 2) - above), ("-2", Tile(4, 2) + above) }.OrderBy(t => t.Item1).ThenBy(t => t.Item2.X),
-            texts.OrderBy(t => t.Text).ThenBy(t => t.At.X));
+            new[] { ("KO", (4, 3)), ("-2", (5, 2)), ("-2", (4, 2)) }.OrderBy(t => t.Item1).ThenBy(t => t.Item2),
+            texts.Select(t => (t.Text, TileOf(t.At))).OrderBy(t => t.Text).ThenBy(t => t.Item2));
         // The hero's slide (4, 1), (4, 2) and its end; the killed enemy's tile; the second
         // enemy's slide (6, 2), (5, 2) and its end.
         Assert.Equal(
             new[] { Tile(4, 1), Tile(4, 2), Tile(4, 2), Tile(4, 3), Tile(6, 2), Tile(5, 2), Tile(5, 2) }.OrderBy(p => p.X).ThenBy(p => p.Y),
             marked.OrderBy(p => p.X).ThenBy(p => p.Y));
-        Assert.Equal("AFTER: HP 8/10  SHIELD 0  ENEMIES 1", hudLine.Text);
+        Assert.Equal("AFTER: HP 8/10  SHIELD 0  1 LEFT", hudLine.Text);
         Assert.True(hudLine.Node.Parent!.ActiveSelf);
 
         // The same numbers the model gives for the move, and the turn the game then plays.

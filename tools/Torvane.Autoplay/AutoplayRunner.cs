@@ -95,7 +95,8 @@ public sealed class AutoplayRunner
 
     /// <summary>Plays one run from the menu to its end and returns to the menu. With
     /// <paramref name="tutorial"/> the menu's tutorial is played instead; it ends well when the
-    /// tutorial's last room brings the menu back (reported as the stage after the last room).</summary>
+    /// tutorial's last room, left through its "You are ready" screen's MENU, brings the menu back
+    /// (reported as the stage after the last room).</summary>
     public RunReport Play(int seed, bool tutorial = false)
     {
         var start = World.Time.RealTime;
@@ -145,6 +146,14 @@ public sealed class AutoplayRunner
                 return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, lastError ?? "the turn loop ended"));
             if (Find<LosePopup>() is not null || hero.IsDefeated)
                 return Finish(new RunReport(seed, stage, RunOutcome.Defeated, cards, moves, errors > 0 ? lastError : null));
+            // The tutorial's last room ends on its "You are ready" screen: its MENU ends the run.
+            if (Find<GameController>()?.ReadyPopup is { ActiveInHierarchy: true } ready)
+            {
+                if (ready.GetComponent<FocusScope>()?.BackButton is not { } menu || !menu.Press())
+                    return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, "the ready screen could not be left"));
+                WaitFor(() => PlayButton() is not null && Find<FieldScript>() is null, 200);
+                return new RunReport(seed, stage + 1, RunOutcome.StageCap, cards, moves, PlayButton() is null ? "the menu did not come back" : null);
+            }
             if (Find<WinPopup>() is { } reward)
             {
                 if (!TakeReward(reward, cards))

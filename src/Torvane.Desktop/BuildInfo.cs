@@ -1,6 +1,8 @@
 namespace Torvane.Desktop;
 
-internal static class BuildInfo
+/// <summary>What the build made: a Debug or Release build, and the version (written from
+/// build/Version.props into a generated part of this class).</summary>
+internal static partial class BuildInfo
 {
 #if DEBUG
     public const bool IsDebug = true;

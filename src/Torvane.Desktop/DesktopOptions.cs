@@ -1,4 +1,5 @@
 using System.Globalization;
+using Torvane.Engine;
 
 namespace Torvane.Desktop;
 
@@ -23,7 +24,9 @@ public sealed class DesktopOptions
                               on the fixed 1/60 s clock (format: Scripting/InputScript.cs)
           --autoplay          play whole runs headless with a bot and print the stages reached
           --runs N            how many runs --autoplay plays (1 by default); run i uses seed S + i
+          --speed SPEED       game speed for this start: 1, 2, 3 or instant (the setting is kept)
           --check-forecast    with --autoplay: compare every turn's forecast with what the game did
+          --version           print the version and exit
           --help              print this and exit
         """;
 
@@ -40,7 +43,9 @@ public sealed class DesktopOptions
         new("--input-script", "PATH", static (o, v) => o.InputScriptPath = ParsePath("--input-script", v)),
         new("--autoplay", null, static (o, _) => o.Autoplay = true),
         new("--runs", "N", static (o, v) => o.Runs = ParseInt("--runs", v, min: 1)),
+        new("--speed", "SPEED", static (o, v) => o.Speed = ParseSpeed(v)),
         new("--check-forecast", null, static (o, _) => o.CheckForecast = true),
+        new("--version", null, static (o, _) => o.Version = true),
         new("--help", null, static (o, _) => o.Help = true),
     ];
 
@@ -67,8 +72,14 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
+
     /// <summary>Play runs headless with the bot instead of opening a window.</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>The game speed for this start only, over the player's setting.</summary>
+    public GameSpeed? Speed { get; private set; }
 
     /// <summary>How many runs the autoplay plays.</summary>
     public int Runs { get; private set; } = 1;
@@ -112,10 +123,22 @@ public sealed class DesktopOptions
         return options;
     }
 
+    private static GameSpeed ParseSpeed(string value) => value.ToLowerInvariant() switch
+    {
+        "1" => GameSpeed.Normal,
+        "2" => GameSpeed.Double,
+        "3" => GameSpeed.Triple,
+        "instant" => GameSpeed.Instant,
+        _ => throw new FormatException($"--speed needs 1, 2, 3 or instant, not '{value}'."),
+    };
+
     private static string ParsePng(string value)
     {
         if (value.Length == 0 || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new FormatException($"--screenshot needs a path ending in .png, not '{value}'.");
+        // As for a script's screenshots: an ordinary file or a new one, never a device or a directory.
+        if (FileProbe.KindOf(value) is var kind and not (FileKind.Missing or FileKind.Regular))
+            throw new FormatException($"--screenshot '{value}' is {FileProbe.Describe(kind)}; a screenshot is written only to an ordinary file or a new one.");
         return value;
     }
 

@@ -1,3 +1,4 @@
+using Torvane;
 using Torvane.Backend.Raylib;
 using Torvane.Desktop;
 using Torvane.Autoplay;
@@ -7,6 +8,7 @@ using Torvane.Engine;
 // Composition root: reads the command line and any input script, creates the world, picks the
 // desktop window as its host, makes the first scene loadable and loads it.
 
+WindowsConsole.AttachToParent();
 DesktopOptions options;
 InputScript? script;
 try
@@ -15,6 +17,11 @@ try
     if (options.Help)
     {
         Console.WriteLine(DesktopOptions.Usage);
+        return 0;
+    }
+    if (options.Version)
+    {
+        Console.WriteLine($"Torvane {BuildInfo.Version}");
         return 0;
     }
     script = options.InputScriptPath is { } scriptPath ? InputScript.Load(scriptPath) : null;
@@ -31,26 +38,42 @@ catch (FormatException exception)
     return 2;
 }
 if (options.Autoplay)
-    return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast), Console.Out);
+    return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast, options.Speed ?? GameSpeed.Normal), Console.Out);
 
+StartupProfile.Begin(options.Demo ? "Demo" : options.Scene);
 var development = options.Development || BuildInfo.IsDebug;
-var world = new GameWorld(new WorldSettings { IsDevelopmentBuild = development, Seed = options.Seed });
-UserData.Connect(world);
+// The data directory's files and the content are read on workers; the world gets them on this
+// thread. The settings come first: the window opens in the mode they ask for.
+var log = Log.Shared;
+var userData = UserData.Open(log);
+var world = new GameWorld(new WorldSettings { Log = log, IsDevelopmentBuild = development, Seed = options.Seed, Version = BuildInfo.Version });
 // Without its content the world has failed and shows its fault screen instead of a first scene.
-var startScene = StartScene.Prepare(world, options);
-if (startScene is not null && !world.Scenes.IsRegistered(startScene))
-{
-    Console.Error.WriteLine($"There is no scene called '{startScene}'.");
-    return 2;
-}
-
+var startScene = StartScene.Begin(world, options);
+userData.Result.Connect(world);
+if (options.Speed is { } speed)
+    Torvane.GameSettings.Of(world).Speed.OverrideForSession(speed);
 var player = script is null ? null : HostSetup.Player(script, world);
 using var host = new RaylibHost(world, HostSetup.Create(options, world, development, player));
+string? unknownScene = null;
 var exitCode = host.Run(w =>
 {
-    if (startScene is not null)
-        w.Scenes.LoadScene(startScene);
-});
+    if (startScene.Choose() is not { } first)
+        return;
+    if (w.Scenes.IsRegistered(first))
+        w.Scenes.LoadScene(first);
+    else
+    {
+        unknownScene = first;
+        w.Quit();
+    }
+}, startScene.Loading);
+// The last turn's save may still be on its way to the disk.
+RunArchive.Of(world).Flush();
+if (unknownScene is not null)
+{
+    Console.Error.WriteLine($"There is no scene called '{unknownScene}'.");
+    return 2;
+}
 // Content the game could not run without: the player has seen why, and the run failed.
 if (world.Fault is not null)
     return 2;

@@ -1,4 +1,5 @@
 using System.Text;
+using Torvane.Authoring;
 using Torvane.Engine;
 
 namespace Crateflow.Tests;

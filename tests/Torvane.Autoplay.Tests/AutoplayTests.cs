@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Torvane.Engine;
 
 namespace Torvane.Autoplay.Tests;
 
@@ -31,6 +32,32 @@ public sealed class AutoplayTests : IClassFixture<AutoplayTests.Runner>
         var summary = RunReport.Summary(reports);
         Assert.Contains("stages reached over 2 runs:", summary);
         Assert.Contains("reached stage 3 or more:", summary);
+    }
+
+    [Fact]
+    public void A_seed_plays_the_same_run_move_for_move_at_every_speed_in_less_game_time_the_faster()
+    {
+        runner.StageCap = 3;
+        var plays = new List<(RunReport Report, string Moves)>();
+        foreach (var speed in new[] { GameSpeed.Normal, GameSpeed.Double, GameSpeed.Instant })
+        {
+            runner.Speed = speed;
+            var trace = new StringWriter();
+            runner.Trace = trace;
+            plays.Add((runner.Play(4), trace.ToString()));
+        }
+        runner.Trace = null;
+        runner.Speed = GameSpeed.Normal;
+        runner.StageCap = 40;
+
+        var (normal, twice, instant) = (plays[0], plays[1], plays[2]);
+        Assert.True(normal.Report.Moves >= 10, normal.Report.Describe(1));
+        Assert.Equal(normal.Moves, twice.Moves);
+        Assert.Equal(normal.Moves, instant.Moves);
+        Assert.Equal(normal.Report, instant.Report, RunComparer.Instance);
+        Assert.InRange(twice.Report.Seconds, normal.Report.Seconds * 0.45, normal.Report.Seconds * 0.65);
+        Assert.True(instant.Report.Seconds < normal.Report.Seconds * 0.15, $"{instant.Report.Seconds} s at instant, {normal.Report.Seconds} s at 1x");
+        Assert.Equal("game time: 12 s", RunReport.GameTime([normal.Report with { Seconds = 5.4 }, twice.Report with { Seconds = 6.7 }]));
     }
 
     [Fact]

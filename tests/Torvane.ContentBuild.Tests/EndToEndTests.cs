@@ -1,3 +1,4 @@
+using Torvane.Authoring;
 using Torvane.Engine;
 using Torvane.Engine.Content;
 

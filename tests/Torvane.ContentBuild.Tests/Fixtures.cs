@@ -22,6 +22,7 @@ public struct FixtureEnemyConfig
 
 public sealed class FixtureEnemy : SceneComponent
 {
+    [ValueRange(1, 9999)]
     public int HP = 10;
 }
 
@@ -53,7 +54,14 @@ public enum FixtureRarity
 
 public sealed class FixtureAction : DataAsset
 {
+    [ValueRange(0, 999)]
     public int Magnitude;
+
+    [ValueRange(0, 18)]
+    public int Range;
+
+    [ValueRange(0, 60)]
+    public float Seconds;
 }
 
 public sealed class FixtureCard : DataAsset

@@ -30,7 +30,7 @@ public class ValidationTests
         { [("cards/A.alias", "of: @builtin:B"), ("builtin/B.record", Action)], "cards/A.alias", 1, "of", "name the file 'B.alias'" },
         { [("cards/A.alias", "of: @x:A"), ("x/A.alias", "of: @builtin:A"), ("builtin/A.record", Action)], "cards/A.alias", 1, "of", "is an alias itself" },
         { [("cards/A.alias", "to: @builtin:A")], "cards/A.alias", 1, "to", "an alias has one key, 'of'" },
-        { [("steps/Move.record", "type: FixtureStep\nSceneToLoad: TutorialMove"), ("steps/TutorialMovee.scene", "roots:")], "steps/Move.record", 2, "SceneToLoad", "there is no scene 'TutorialMove'" },
+        { [("steps/Move.record", "type: FixtureStep\nSceneToLoad: TutorialMove"), ("steps/TutorialMovee.scene", "roots:\n  - name: A")], "steps/Move.record", 2, "SceneToLoad", "there is no scene 'TutorialMove'" },
         { [("cards/S.scene", "roots: 3")], "cards/S.scene", 1, "roots", "expected a list of root nodes" },
         { [("cards/S.scene", "root:\n  - name: A")], "cards/S.scene", 1, "root", "a scene has one key, 'roots'" },
         { [("cards/S.sprite", "palette: |\n  . transparent\npixels: |\n  ..\n  .x")], "cards/S.sprite", 5, "pixels", "'x' in column 2 is not in the palette" },
@@ -39,6 +39,17 @@ public class ValidationTests
         { [("cards/S.sound", "voices:\n  - wave: sine\n    notes: C4 H4")], "cards/S.sound", 3, "voices[0].notes", "'H4' is not a note" },
         { [("cards/S.sound", "voices:\n  - wave: organ\n    notes: C4")], "cards/S.sound", 2, "voices[0].wave", "'organ' is not a wave" },
         { [("cards/S.sound", "voices:\n  - wave: sine\n    tempo: 1\n    notes: C4:40")], "cards/S.sound", 2, "voices[0]", "a sound lasts at most 30 s" },
+        // Regressions: an empty scene built cleanly and the game showed a black screen; numbers
+        // out of any sense were taken.
+        { [("builtin/Start.scene", "")], "builtin/Start.scene", 1, "roots", "a scene needs at least one root node" },
+        { [("builtin/Start.scene", "roots:")], "builtin/Start.scene", 1, "roots", "a scene needs at least one root node" },
+        { [("cards/A.record", "type: FixtureAction\nMagnitude: -100")], "cards/A.record", 2, "Magnitude", "-100 is out of range: FixtureAction.Magnitude is from 0 to 999" },
+        { [("cards/A.record", "type: FixtureAction\nMagnitude: 2147483647")], "cards/A.record", 2, "Magnitude", "2147483647 is out of range" },
+        { [("cards/A.record", "type: FixtureAction\nRange: -1")], "cards/A.record", 2, "Range", "-1 is out of range: FixtureAction.Range is from 0 to 18" },
+        { [("cards/A.record", "type: FixtureAction\nSeconds: 60.5")], "cards/A.record", 2, "Seconds", "60.5 is out of range" },
+        { [("cards/C.record", "type: FixtureCard\nActions:\n  - type: FixtureAction\n    Range: 19")], "cards/C.record", 4, "Actions[0].Range", "19 is out of range" },
+        { [("cards/E.template", "components:\n  - FixtureEnemy:\n      HP: 0")], "cards/E.template", 3, "E:FixtureEnemy.HP", "0 is out of range: FixtureEnemy.HP is from 1 to 9999" },
+        { [("cards/E.template", "components:\n  - FixtureEnemy:\n      HP: -5")], "cards/E.template", 3, "E:FixtureEnemy.HP", "-5 is out of range" },
     };
 
     [Theory]
@@ -53,6 +64,23 @@ public class ValidationTests
         Assert.Equal((line, field), (error.Line, error.Field));
         Assert.Contains(message, error.Message);
         Assert.False(Directory.Exists(content.Output), "nothing is written when content is wrong");
+    }
+
+    // Sibling of the saved values' pipe: a pipe among the sources hung the build on reading it.
+    [Fact]
+    public async Task A_pipe_among_the_sources_is_an_error_at_its_name_not_a_hung_build()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var content = new TempContent(("cards/A.record", Action));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [content.PathOf("cards/B.record")]))
+            await mkfifo.WaitForExitAsync();
+
+        var report = await Task.Run(() => content.Build(write: false)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        var error = Assert.Single(report.Errors);
+        Assert.Equal(content.PathOf("cards/B.record"), error.File);
+        Assert.Contains("special file", error.Message);
     }
 
     [Fact]

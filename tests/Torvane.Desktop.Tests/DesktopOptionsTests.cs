@@ -1,4 +1,5 @@
 using Torvane.Backend.Raylib;
+using Torvane.Engine;
 
 namespace Torvane.Desktop.Tests;
 
@@ -38,6 +39,17 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("1", GameSpeed.Normal)]
+    [InlineData("2", GameSpeed.Double)]
+    [InlineData("3", GameSpeed.Triple)]
+    [InlineData("Instant", GameSpeed.Instant)]
+    public void The_speed_is_one_of_the_four(string value, GameSpeed speed)
+    {
+        Assert.Equal(speed, DesktopOptions.Parse(["--speed", value]).Speed);
+        Assert.Null(DesktopOptions.Parse([]).Speed);
+    }
+
+    [Theory]
     [InlineData("--runs", "0")]
     [InlineData("--autoplay=yes")]
     [InlineData("--fullscreen")]
@@ -51,8 +63,27 @@ public sealed class DesktopOptionsTests
     [InlineData("--input-script")]
     [InlineData("--input-script=")]
     [InlineData("--frame-record")]
+    [InlineData("--speed", "4")]
+    [InlineData("--speed", "fast")]
+    [InlineData("--speed")]
     public void Bad_command_lines_are_refused(params string[] args) =>
         Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
+
+    // Sibling of the input scripts' screenshots: the picture replaced whatever was at the path.
+    [Fact]
+    public void A_screenshot_path_taken_by_a_directory_is_refused()
+    {
+        var folder = Directory.CreateTempSubdirectory("torvane-options-").FullName;
+        try
+        {
+            var taken = Directory.CreateDirectory(Path.Combine(folder, "shot.png")).FullName;
+            Assert.Contains("a directory", Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--screenshot", taken])).Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
     [Fact]
     public void New_screenshot_names_never_overwrite_an_earlier_one()

@@ -1,3 +1,5 @@
+using Torvane.Authoring;
+
 namespace Torvane.ArtPreview;
 
 /// <summary>A picture in memory, 8-bit RGBA, top row first.</summary>

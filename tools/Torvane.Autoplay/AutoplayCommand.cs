@@ -1,9 +1,11 @@
 namespace Torvane.Autoplay;
 
 /// <summary>
-/// <c>--autoplay --seed S --runs N</c>: plays N runs headless, run i with seed S + i, prints a
-/// line per run and then the distribution of stages reached; with <c>--check-forecast</c> also
-/// how often the rules model's forecast of a turn differed from what the game did. Opens no
+/// <c>--autoplay --seed S --runs N [--speed 1|2|3|instant]</c>: plays N runs headless, run i with
+/// seed S + i, at that game speed, prints a line per run and then the distribution of stages
+/// reached, ending with the line <c>game time: N s</c> (the virtual seconds the runs took); with
+/// <c>--check-forecast</c> also how often the rules model's forecast of a turn differed from what
+/// the game did. The same seed plays the same runs, move for move, at every speed. Opens no
 /// window and loads no native library.
 /// </summary>
 public static class AutoplayCommand
@@ -33,7 +35,7 @@ public static class AutoplayCommand
         AutoplayRunner runner;
         try
         {
-            runner = AutoplayRunner.Create(contentDirectory);
+            runner = AutoplayRunner.Create(contentDirectory, options.Speed);
         }
         catch (InvalidOperationException exception)
         {
@@ -62,6 +64,7 @@ public static class AutoplayCommand
         output.Write(RunReport.Summary(reports));
         if (options.CheckForecast)
             output.WriteLine(runner.Forecasts.Summary());
+        output.WriteLine(RunReport.GameTime(reports));
         return reports.Exists(r => r.Outcome == RunOutcome.Broken) ? 1 : 0;
     }
 

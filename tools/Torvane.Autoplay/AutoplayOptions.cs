@@ -1,6 +1,10 @@
+using Torvane.Engine;
+
 namespace Torvane.Autoplay;
 
 /// <summary>What the autoplay command plays: run i of <see cref="Runs"/> uses seed
 /// <see cref="Seed"/> + i. With <see cref="CheckForecast"/> every turn's forecast is compared
-/// with what the game then did, and the summary says how often they differed.</summary>
-public sealed record AutoplayOptions(int Seed = 1, int Runs = 1, bool CheckForecast = false);
+/// with what the game then did, and the summary says how often they differed. The runs play at
+/// game speed <see cref="Speed"/>, which changes how long they take on the virtual clock and
+/// nothing else.</summary>
+public sealed record AutoplayOptions(int Seed = 1, int Runs = 1, bool CheckForecast = false, GameSpeed Speed = GameSpeed.Normal);

@@ -28,6 +28,13 @@ public sealed class AutoplayRunner
     /// (<see cref="Forecasts"/>).</summary>
     public bool CheckForecast { get; set; }
 
+    /// <summary>The game speed the runs play at (from the next run on).</summary>
+    public GameSpeed Speed
+    {
+        get => GameSettings.Of(World).Speed.Value;
+        set => GameSettings.Of(World).Speed.OverrideForSession(value);
+    }
+
     /// <summary>The forecasts compared so far, over every run this runner played.</summary>
     public ForecastCheck Forecasts => check;
 
@@ -46,11 +53,11 @@ public sealed class AutoplayRunner
 
     private GameWorld World => host.World;
 
-    /// <summary>Creates a world on the built content in <paramref name="contentDirectory"/> and
-    /// opens the menu.</summary>
+    /// <summary>Creates a world on the built content in <paramref name="contentDirectory"/>, its
+    /// runs to play at <paramref name="speed"/>, and opens the menu.</summary>
     /// <exception cref="InvalidOperationException">The content is missing or damaged (the
     /// message names the file), or the menu is missing.</exception>
-    public static AutoplayRunner Create(string contentDirectory)
+    public static AutoplayRunner Create(string contentDirectory, GameSpeed speed = GameSpeed.Normal)
     {
         var log = new Log { Writer = null, MinimumLevel = LogLevel.Warning };
         var world = new GameWorld(new WorldSettings { Log = log });
@@ -64,7 +71,7 @@ public sealed class AutoplayRunner
         {
             throw new InvalidOperationException($"The game's content is damaged: {exception.Message}.", exception);
         }
-        var runner = new AutoplayRunner(new HeadlessHost(world));
+        var runner = new AutoplayRunner(new HeadlessHost(world)) { Speed = speed };
         log.Written += runner.OnLog;
         var start = world.Scenes.LoadScene(StartSceneName);
         runner.host.Step(FrameSeconds);
@@ -88,8 +95,16 @@ public sealed class AutoplayRunner
 
     /// <summary>Plays one run from the menu to its end and returns to the menu. With
     /// <paramref name="tutorial"/> the menu's tutorial is played instead; it ends well when the
-    /// tutorial's last room brings the menu back (reported as the stage after the last room).</summary>
+    /// tutorial's last room, left through its "You are ready" screen's MENU, brings the menu back
+    /// (reported as the stage after the last room).</summary>
     public RunReport Play(int seed, bool tutorial = false)
+    {
+        var start = World.Time.RealTime;
+        var report = PlayRun(seed, tutorial);
+        return report with { Seconds = World.Time.RealTime - start };
+    }
+
+    private RunReport PlayRun(int seed, bool tutorial)
     {
         World.Random.Reseed(seed);
         var bot = new AutoplayBot(seed);
@@ -108,7 +123,8 @@ public sealed class AutoplayRunner
         if (!started)
             return Finish(new RunReport(seed, 0, RunOutcome.Broken, cards, 0, "the dungeon did not start"));
 
-        var progression = Find<GameProgression>()!;
+        var dungeon = Dungeon();
+        var progression = dungeon.Progression!;
         var movesThisStage = 0;
         var stageOfCount = progression.CurrentLevel;
         while (true)
@@ -125,13 +141,22 @@ public sealed class AutoplayRunner
                 return Finish(new RunReport(seed, stage, RunOutcome.StageCap, cards, moves));
             if (World.Fault is { } fault)
                 return new RunReport(seed, stage, RunOutcome.Broken, cards, moves, fault.Message);
-            var turn = Find<TurnController>();
-            var hero = Find<HeroScript>();
+            dungeon = Dungeon();
+            var turn = dungeon.Turn;
+            var hero = dungeon.Hero;
             if (turn is null || hero is null || turn.Loop is not { } loop || loop.IsDone)
                 return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, lastError ?? "the turn loop ended"));
-            if (Find<LosePopup>() is not null || hero.IsDefeated)
+            if (Shown(dungeon.Defeat) is not null || hero.IsDefeated)
                 return Finish(new RunReport(seed, stage, RunOutcome.Defeated, cards, moves, errors > 0 ? lastError : null));
-            if (Find<WinPopup>() is { } reward)
+            // The tutorial's last room ends on its "You are ready" screen: its MENU ends the run.
+            if (dungeon.Controller?.ReadyPopup is { ActiveInHierarchy: true } ready)
+            {
+                if (ready.GetComponent<FocusScope>()?.BackButton is not { } menu || !menu.Press())
+                    return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, "the ready screen could not be left"));
+                WaitFor(() => PlayButton() is not null && Find<FieldScript>() is null, 200);
+                return new RunReport(seed, stage + 1, RunOutcome.StageCap, cards, moves, PlayButton() is null ? "the menu did not come back" : null);
+            }
+            if (Shown(dungeon.Reward) is { } reward)
             {
                 if (!TakeReward(reward, cards))
                     return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, "the reward screen could not be left"));
@@ -139,13 +164,14 @@ public sealed class AutoplayRunner
             }
             if (movesThisStage >= MovesPerStageCap)
                 return Finish(new RunReport(seed, stage, RunOutcome.Stuck, cards, moves));
-            if (!WaitFor(() => turn.WaitingForMove || Find<WinPopup>() is not null || hero.IsDefeated || turn.Loop!.IsDone, FramesPerMoveCap))
+            var view = dungeon;
+            if (!WaitFor(() => turn.WaitingForMove || Shown(view.Reward) is not null || hero.IsDefeated || turn.Loop!.IsDone, FramesPerMoveCap))
                 return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, "a turn did not end"));
-            if (!turn.WaitingForMove || Find<WinPopup>() is not null || hero.IsDefeated)
+            if (!turn.WaitingForMove || Shown(dungeon.Reward) is not null || hero.IsDefeated)
                 continue;
 
-            var field = Find<FieldScript>()!;
-            var deck = Find<DeckController>();
+            var field = dungeon.Field!;
+            var deck = dungeon.Deck;
             BoardSnapshot.Capture(field, deck, turn.TrappedAction, board);
             forecast.Forecast(board);
             if (bot.ChooseMove(board, forecast) is not { } direction)
@@ -210,9 +236,9 @@ public sealed class AutoplayRunner
         }
         if (!WaitFor(() => reward.NextStageButton.CanBePressed, 100))
             return false;
-        var level = Find<GameProgression>()!.CurrentLevel;
+        var level = Dungeon().Progression!.CurrentLevel;
         reward.NextStageButton.Press();
-        return WaitFor(() => Find<WinPopup>() is null && Find<GameProgression>()?.CurrentLevel != level, 100);
+        return WaitFor(() => Shown(Dungeon().Reward) is null && Dungeon().Progression?.CurrentLevel != level, 100);
     }
 
     private void Tap(Direction direction)
@@ -244,6 +270,75 @@ public sealed class AutoplayRunner
     }
 
     private T? Find<T>() where T : class => World.Scenes.FindFirstActive<T>();
+
+    // NOTE: the runner asks about the dungeon every frame while it waits; searching the scenes
+    // each time was most of its work. What it asks about is found once and kept while it lives
+    // and the loaded scenes stay the same (the dungeon has one reward and one defeat screen).
+    private DungeonView? dungeonView;
+
+    private DungeonView Dungeon()
+    {
+        if (dungeonView is { } kept && kept.IsCurrent(World.Scenes))
+            return kept;
+        return dungeonView = new DungeonView(World.Scenes);
+    }
+
+    private static T? Shown<T>(T? component) where T : SceneComponent =>
+        component is { IsActiveAndEnabled: true, IsDestroyed: false } && !component.Node.IsDestroyed ? component : null;
+
+    /// <summary>The dungeon's parts as the runner reads them: the turn loop, the hero, the room,
+    /// the deck, the run's progression and the game controller while they are shown, and the reward and defeat
+    /// screens whether shown or not (<see cref="Shown{T}"/> tells).</summary>
+    private sealed class DungeonView
+    {
+        private readonly Scene[] scenes;
+
+        public DungeonView(SceneManager manager)
+        {
+            scenes = [.. manager.Loaded];
+            Turn = manager.FindFirstActive<TurnController>();
+            Hero = manager.FindFirstActive<HeroScript>();
+            Field = manager.FindFirstActive<FieldScript>();
+            Deck = manager.FindFirstActive<DeckController>();
+            Progression = manager.FindFirstActive<GameProgression>();
+            Controller = manager.FindFirstActive<GameController>();
+            foreach (var scene in manager.All())
+            {
+                foreach (var root in scene.Roots)
+                {
+                    Reward ??= root.GetComponentInChildren<WinPopup>(includeInactive: true);
+                    Defeat ??= root.GetComponentInChildren<LosePopup>(includeInactive: true);
+                }
+            }
+        }
+
+        public TurnController? Turn { get; }
+        public HeroScript? Hero { get; }
+        public FieldScript? Field { get; }
+        public DeckController? Deck { get; }
+        public GameProgression? Progression { get; }
+        public GameController? Controller { get; }
+        public WinPopup? Reward { get; }
+        public LosePopup? Defeat { get; }
+
+        /// <summary>True while the same scenes are loaded and every part found is still shown
+        /// (or, for the two screens, still there). A part not found is looked for again.</summary>
+        public bool IsCurrent(SceneManager manager)
+        {
+            var loaded = manager.Loaded;
+            if (loaded.Count != scenes.Length)
+                return false;
+            for (var i = 0; i < scenes.Length; i++)
+                if (!ReferenceEquals(loaded[i], scenes[i]))
+                    return false;
+            return Still(Turn) && Still(Hero) && Still(Field) && Still(Deck) && Still(Progression) && Still(Controller)
+                && Exists(Reward) && Exists(Defeat);
+        }
+
+        private static bool Still(SceneComponent? part) => part is not null && Shown(part) is not null;
+
+        private static bool Exists(SceneComponent? part) => part is { IsDestroyed: false, Node.IsDestroyed: false };
+    }
 
     private bool WaitFor(Func<bool> condition, int frames) => host.RunUntil(condition, frames, FrameSeconds);
 }

@@ -17,9 +17,17 @@ public enum RunOutcome
 }
 
 /// <summary>One autoplay run: its seed, the stage it reached (1 is the first room), how it
-/// ended, the reward cards taken in order, and the hero moves it made.</summary>
+/// ended, the reward cards taken in order, and the hero moves it made. <see cref="Seconds"/> is
+/// the virtual time it took (which the game speed changes; nothing else does).</summary>
 public sealed record RunReport(int Seed, int Stage, RunOutcome Outcome, IReadOnlyList<string> Cards, int Moves, string? Problem = null)
 {
+    /// <summary>Seconds of the virtual clock from the menu's Play to the run's end.</summary>
+    public double Seconds { get; init; }
+
+    /// <summary>The summary's last line: "game time: 1234 s", the runs' virtual seconds in all.</summary>
+    public static string GameTime(IReadOnlyList<RunReport> runs) =>
+        string.Create(CultureInfo.InvariantCulture, $"game time: {Math.Round(runs.Sum(r => r.Seconds)):0} s");
+
     /// <summary>One line: "run 3 seed 4: stage 5, defeated after 71 moves; cards: Cleave, Bulwark".</summary>
     public string Describe(int run)
     {

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Torvane.Authoring;
 using Torvane.Engine;
 using Torvane.Engine.Content;
 

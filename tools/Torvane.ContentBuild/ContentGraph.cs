@@ -1,3 +1,4 @@
+using Torvane.Authoring;
 using Torvane.Engine;
 using Torvane.Engine.Content;
 
@@ -113,6 +114,7 @@ internal sealed class ContentGraph
         {
             OwnerName = asset.Name,
             TypeResolved = (at, type) => resolvedTypes[at] = type,
+            CheckValue = ValueRules.Check,
         };
         switch (asset.Kind)
         {
@@ -133,6 +135,9 @@ internal sealed class ContentGraph
                 var roots = new List<DocMap>();
                 foreach (var item in ((DocList)asset.Document!).Items)
                     roots.Add(item as DocMap ?? throw new ContentException(asset.File, item.Line, "roots", "a root is a node: a map of node keys"));
+                // An empty scene would load as a black screen.
+                if (roots.Count == 0)
+                    throw new ContentException(asset.File, asset.Document!.Line > 0 ? asset.Document.Line : 1, "roots", "a scene needs at least one root node");
                 return SceneDefinition.FromTemplates(asset.Name, NodeDocuments.BuildTrees(roots, binder));
             }
             case AssetKinds.Sprite:

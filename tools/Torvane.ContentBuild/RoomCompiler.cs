@@ -1,4 +1,5 @@
 using System.Globalization;
+using Torvane.Authoring;
 using Torvane.Engine.Content;
 
 namespace Torvane.ContentBuild;

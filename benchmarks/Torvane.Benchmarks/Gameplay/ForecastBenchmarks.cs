@@ -100,3 +100,56 @@ public class ForecastBenchmarks
         return scratch.EnemyCount;
     }
 }
+
+/// <summary>
+/// The move preview in the shipped dungeon scene: a steady frame with a preview and the danger
+/// overlay shown, against the idle frame with both hidden (target: 0 bytes each), and the cost of
+/// laying out one preview (the room captured, four moves forecast, the marks placed), which runs
+/// within the frame the player asks for it.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class PreviewFrameBenchmarks
+{
+    private GameplayDungeon hidden = null!;
+    private GameplayDungeon shown = null!;
+    private MovePreview preview = null!;
+    private Direction next = Direction.UP;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        hidden = new GameplayDungeon();
+        hidden.Settle();
+        shown = new GameplayDungeon();
+        shown.Settle();
+        GameSettings.Of(shown.Host.World).DangerOverlay.Value = true;
+        preview = shown.Host.World.Scenes.FindFirstActive<MovePreview>()
+            ?? throw new InvalidOperationException("The dungeon has no move preview.");
+        if (!preview.Show(Direction.UP))
+            throw new InvalidOperationException("The benchmark room's hero cannot move up.");
+        shown.Host.StepFrames(3);
+        if (preview.Shown != Direction.UP || !preview.DangerShown)
+            throw new InvalidOperationException("The preview did not stay shown.");
+    }
+
+    [GlobalCleanup]
+    public void Check()
+    {
+        hidden.Check();
+        shown.Check();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void FramePreviewHidden() => hidden.Host.Step();
+
+    [Benchmark]
+    public void FramePreviewShown() => shown.Host.Step();
+
+    [Benchmark]
+    public bool LayOutAPreview()
+    {
+        next = next == Direction.UP ? Direction.LEFT : Direction.UP;
+        return preview.Show(next);
+    }
+}

@@ -1,3 +1,5 @@
+using Torvane.Engine;
+
 namespace Torvane.Backend.Raylib;
 
 /// <summary>

@@ -13,6 +13,9 @@ namespace Torvane.Backend.Raylib;
 /// from <see cref="TouchTracker.PointerIdBase"/> on. The desktop window library reports the
 /// left mouse button as touch point 0 as well; that echo is recognised and dropped, so a mouse
 /// drag is one pointer, not two.</para>
+/// <para>Gamepads: the first <see cref="InputState.MaxGamepads"/> pads are looked at every
+/// frame, so one plugged in or out while the game runs is noticed (and reported); their buttons
+/// (<see cref="GamepadMap"/>) and left sticks are reported like keys.</para>
 /// <para>When the window loses focus every pointer is cancelled and every held key released,
 /// since their releases would go to another window.</para>
 /// </summary>
@@ -23,6 +26,8 @@ public sealed class RaylibInput
 
     private readonly TouchTracker touches = new();
     private readonly (int Id, Vector2 Position)[] touchBuffer = new (int, Vector2)[MaxTouches];
+    private readonly bool[] pads = new bool[InputState.MaxGamepads];
+    private readonly Vector2[] sticks = new Vector2[InputState.MaxGamepads];
     private Vector2? lastMouse;
     private bool mouseDown;
     private bool focused = true;
@@ -45,11 +50,15 @@ public sealed class RaylibInput
         PollMouse(input, content);
         PollTouches(input, content);
         PollKeys(input, swallow);
+        PollGamepads(input);
     }
 
     private void PollMouse(InputState input, PixelRect content)
     {
         var position = Letterbox.WindowToScreen(Rl.GetMousePosition(), content);
+        // NOTE: where the pointer rests as the window opens is no move of the mouse: it is
+        // reported once the mouse moves, so a resting pointer neither lights nor focuses a button.
+        lastMouse ??= position;
         if (lastMouse != position)
         {
             lastMouse = position;
@@ -94,6 +103,36 @@ public sealed class RaylibInput
             }
             else if (Rl.IsKeyReleased(code) && input.Raw.IsKeyHeld(key))
                 input.ReleaseKey(key);
+        }
+    }
+
+    private void PollGamepads(InputState input)
+    {
+        for (var pad = 0; pad < pads.Length; pad++)
+        {
+            var available = Rl.IsGamepadAvailable(pad);
+            if (available != pads[pad])
+            {
+                pads[pad] = available;
+                sticks[pad] = default;
+                input.SetGamepadConnected(pad, available);
+            }
+            if (!available)
+                continue;
+            foreach (var (button, code) in GamepadMap.Pairs)
+            {
+                if (Rl.IsGamepadButtonPressed(pad, code))
+                    input.PressButton(button, pad);
+                else if (Rl.IsGamepadButtonReleased(pad, code))
+                    input.ReleaseButton(button, pad);
+            }
+            // The window library's stick Y grows downward; the engine's grows upward.
+            var stick = new Vector2(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            if (Vector2.DistanceSquared(stick, sticks[pad]) > 0.0001f)
+            {
+                sticks[pad] = stick;
+                input.MoveStick(stick.X, stick.Y, pad);
+            }
         }
     }
 

@@ -13,6 +13,7 @@ namespace Torvane.Backend.Raylib;
 /// size; input is reported, the window's devices first and then the extra
 /// <see cref="HostOptions.InputSources"/>; the world runs one frame; sound voices are kept up;
 /// the frame is drawn, shown to the <see cref="HostOptions.FrameObservers"/>, and presented.
+/// The first frame shown is the first complete one (see <see cref="Run"/>).
 /// The window's close button and <see cref="GameWorld.Quit"/> end the loop; Escape is a game
 /// key and does not.</para>
 /// </summary>
@@ -21,6 +22,7 @@ public sealed class RaylibHost : IDisposable
     private readonly GameWorld world;
     private readonly HostOptions options;
     private readonly RaylibInput input = new();
+    private readonly RaylibWindow window;
     private readonly Func<Key, bool> swallowShortcut;
     private RaylibRenderer? renderer;
     private RaylibAudioDevice? audio;
@@ -34,8 +36,12 @@ public sealed class RaylibHost : IDisposable
         this.world = world ?? throw new ArgumentNullException(nameof(world));
         this.options = options ?? new HostOptions();
         swallowShortcut = IsShortcut;
-        world.UI.FontMetrics = PixelFont.BuiltIn;
+        window = new RaylibWindow(world, this.options.VSync, this.options.ReportFocusLoss);
+        world.Window = window;
     }
+
+    /// <summary>The window as the game sees it (also <see cref="GameWorld.Window"/>).</summary>
+    public RaylibWindow Window => window;
 
     /// <summary>The letterboxed picture in the window as of the last frame.</summary>
     public PixelRect Content { get; private set; }
@@ -45,79 +51,91 @@ public sealed class RaylibHost : IDisposable
 
     public RaylibRenderer? Renderer => renderer;
 
-    /// <summary>Opens the window, calls <paramref name="start"/> (which loads the first scene),
-    /// and runs until the window closes or the counted frames are done. Returns the process exit
-    /// code: 0 on success, 1 if a screenshot could not be written, 3 if no window could open.</summary>
-    public int Run(Action<GameWorld> start)
+    /// <summary>Most frames a world may take to settle before its first frame is shown anyway.</summary>
+    public const int MaxSettleFrames = 10;
+
+    /// <summary>
+    /// Opens the window while <paramref name="loading"/> (work started off the main thread,
+    /// such as reading the content) and the font's picture are made; once all are done, calls
+    /// <paramref name="start"/> on this thread (it loads the first scene), runs the world until
+    /// it is settled (<see cref="GameWorld.IsSettled"/>, at most <see cref="MaxSettleFrames"/>
+    /// frames, none of them shown) and shows that first complete frame; then runs until the
+    /// window closes or the counted frames are done. Every call into the world is made on this
+    /// thread. A <paramref name="start"/> that asks the world to quit ends the run before any
+    /// frame. Returns the process exit code: 0 on success, 1 if a screenshot or frame record could
+    /// not be written, 3 if no window could open.
+    /// </summary>
+    public int Run(Action<GameWorld> start, Task? loading = null)
     {
         ArgumentNullException.ThrowIfNull(start);
         var counted = options.Frames is not null;
         var fixedClock = counted || options.FixedClock;
-        var firstDelta = fixedClock ? options.FixedDelta : 0f;
+        world.BindToCurrentThread();
 
-        // NOTE: opening the window is mostly waiting on the native side, and the world's first
-        // frame and the font need no window, so they are prepared on a worker meanwhile. The
-        // world is handed over before anything else touches it, and runs on this thread after.
-        var expected = options.WindowSize is { } size
-            ? Letterbox.Fit(size.Width, size.Height, options.DesignWidth, options.DesignHeight)
-            : new PixelRect(0, 0, options.DesignWidth, options.DesignHeight);
-        world.Settings.ScreenWidth = expected.Width;
-        world.Settings.ScreenHeight = expected.Height;
-        var prepared = Task.Run(() =>
-        {
-            var atlas = new FontAtlas(PixelFont.BuiltIn);
-            start(world);
-            world.RunFrame(firstDelta);
-            new RenderQueue().Collect(world);
-            return atlas;
-        });
+        // NOTE: opening the window is mostly waiting on the window system and the GL driver, so
+        // the content and the font are made on workers meanwhile; the world waits for them here.
+        var font = Task.Run(static () => new FontAtlas(PixelFont.BuiltIn));
         var opened = Open();
-        var fontAtlas = prepared.GetAwaiter().GetResult();
+        loading?.GetAwaiter().GetResult();
+        var fontAtlas = font.GetAwaiter().GetResult();
         if (!opened)
             return 3;
+        world.UI.FontMetrics = fontAtlas.Font;
         renderer = new RaylibRenderer(world.Log, fontAtlas);
+        var content = FitContent();
+        start(world);
+        if (world.QuitRequested)
+            return 0;
+
+        // The frames before the world settles are run but not shown: the first frame a player
+        // sees is complete (its scene loaded and started), never an empty or half-built one.
+        var framesRun = 0;
+        var settleDelta = fixedClock ? options.FixedDelta : 0f;
+        do
+        {
+            world.RunFrame(settleDelta);
+            framesRun++;
+        }
+        while (!world.IsSettled && framesRun < MaxSettleFrames && !world.QuitRequested);
 
         var exitCode = 0;
+        var frameRun = true;
         using var signals = new SignalWatch(this);
         while (!closeRequested && !Rl.WindowShouldClose())
         {
+            window.Update();
             HandleShortcuts();
-            var windowWidth = Rl.GetRenderWidth();
-            var windowHeight = Rl.GetRenderHeight();
-            var content = Letterbox.Fit(windowWidth, windowHeight, options.DesignWidth, options.DesignHeight);
-            Content = content;
-            var resized = content.Width != world.Settings.ScreenWidth || content.Height != world.Settings.ScreenHeight;
-            world.Settings.ScreenWidth = content.Width;
-            world.Settings.ScreenHeight = content.Height;
-            if (FrameCount == 0)
-            {
-                // The first frame ran during start-up; only its layout may need the real size.
-                if (resized)
-                    world.UI.UpdateLayout();
-            }
-            else
+            content = FitContent();
+            if (!frameRun)
             {
                 input.Poll(world.Input, content, swallowShortcut);
-                var frame = new HostFrame(FrameCount, content, options.DesignWidth, options.DesignHeight);
+                var frame = new HostFrame(framesRun, content, options.DesignWidth, options.DesignHeight);
                 var sources = options.InputSources;
                 for (var i = 0; i < sources.Count; i++)
                     sources[i].Poll(world.Input, frame);
                 var delta = fixedClock ? options.FixedDelta : Math.Min(Rl.GetFrameTime(), 0.25f);
                 world.RunFrame(delta);
+                framesRun++;
                 audio?.Update();
             }
+            frameRun = false;
 
+            var windowWidth = Rl.GetRenderWidth();
+            var windowHeight = Rl.GetRenderHeight();
+            if (FrameCount == 0)
+                Rl.ClearWindowState(ConfigFlags.HiddenWindow);
             Rl.BeginDrawing();
             renderer.Draw(world, content, windowWidth, windowHeight);
+            var index = framesRun - 1;
             if (options.FrameObservers.Count > 0)
             {
-                var drawn = new HostFrame(FrameCount, content, options.DesignWidth, options.DesignHeight, capture ??= CaptureContent);
+                var drawn = new HostFrame(index, content, options.DesignWidth, options.DesignHeight, capture ??= CaptureContent);
                 var observers = options.FrameObservers;
                 for (var i = 0; i < observers.Count; i++)
                     observers[i].FrameDrawn(drawn);
             }
             FrameCount++;
-            var last = (counted && FrameCount >= options.Frames) || world.QuitRequested;
+            var last = (counted && framesRun >= options.Frames) || world.QuitRequested;
             if (last && options.ScreenshotPath is { } path && !Screenshots.Capture(path, content, world.Log))
                 exitCode = 1;
             if (last && options.FrameRecordPath is { } recordPath && !WriteFrameRecord(recordPath, windowWidth, windowHeight))
@@ -139,12 +157,27 @@ public sealed class RaylibHost : IDisposable
         return exitCode;
     }
 
+    // The letterboxed picture of the window as it is now; it becomes the world's screen size,
+    // and the layout follows when that changed.
+    private PixelRect FitContent()
+    {
+        var content = Letterbox.Fit(Rl.GetRenderWidth(), Rl.GetRenderHeight(), options.DesignWidth, options.DesignHeight);
+        Content = content;
+        if (content.Width != world.Settings.ScreenWidth || content.Height != world.Settings.ScreenHeight)
+        {
+            world.Settings.ScreenWidth = content.Width;
+            world.Settings.ScreenHeight = content.Height;
+            world.UI.UpdateLayout();
+        }
+        return content;
+    }
+
     /// <summary>Ends the running loop after the current frame, as the window's close button
     /// does. Safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
 
-    /// <summary>Opens the window (hidden until it has its size); false, with an error in the
-    /// log, when no window can be opened.</summary>
+    /// <summary>Opens the window, hidden (it shows with its first frame); false, with an error
+    /// in the log, when no window can be opened.</summary>
     public bool Open()
     {
         if (open)
@@ -172,7 +205,8 @@ public sealed class RaylibHost : IDisposable
         }
         try
         {
-            Rl.InitWindow(options.DesignWidth, options.DesignHeight, options.Title);
+            var (width, height) = options.WindowSize ?? (options.DesignWidth, options.DesignHeight);
+            Rl.InitWindow(width, height, options.Title);
         }
         finally
         {
@@ -185,10 +219,12 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         open = true;
+        DisplayConnection.WatchForLoss(world.Log);
+        SetWindowIcons(options.WindowIcons);
         Rl.SetExitKey(KeyboardKey.Null);
         PlaceWindow();
         Rl.SetWindowMinSize(Math.Max(1, options.DesignWidth / 4), Math.Max(1, options.DesignHeight / 4));
-        Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        window.Opened(options.Fullscreen);
         if (options.Frames is null && options.FixedClock)
             Rl.SetTargetFPS(Math.Max(1, (int)MathF.Round(1f / options.FixedDelta)));
         else if (options.Frames is null)
@@ -200,6 +236,42 @@ public sealed class RaylibHost : IDisposable
         return true;
     }
 
+    // NOTE: macOS windows have no icons of their own (the Dock shows the bundle's), and the window
+    // library only complains there, so the icons are not handed over on macOS.
+    private static unsafe void SetWindowIcons(IReadOnlyList<Texture> icons)
+    {
+        if (icons.Count == 0 || OperatingSystem.IsMacOS())
+            return;
+        var pins = new GCHandle[icons.Count];
+        var images = new Raylib_cs.Image[icons.Count];
+        try
+        {
+            for (var i = 0; i < icons.Count; i++)
+            {
+                pins[i] = GCHandle.Alloc(icons[i].Pixels, GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(),
+                    Width = icons[i].Width,
+                    Height = icons[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The window library copies the pixels before it returns.
+            fixed (Raylib_cs.Image* first = images)
+                Rl.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins)
+            {
+                if (pin.IsAllocated)
+                    pin.Free();
+            }
+        }
+    }
+
     private bool CaptureContent(string path) => Screenshots.Capture(path, Content, world.Log);
 
     private void PlaceWindow()
@@ -209,7 +281,8 @@ public sealed class RaylibHost : IDisposable
         var monitorHeight = Rl.GetMonitorHeight(monitor);
         var (width, height) = options.WindowSize
             ?? Letterbox.WindowSize(monitorWidth, monitorHeight, options.DesignWidth, options.DesignHeight);
-        Rl.SetWindowSize(width, height);
+        if (width != Rl.GetScreenWidth() || height != Rl.GetScreenHeight())
+            Resize(width, height);
         if (monitorWidth > 0 && monitorHeight > 0)
         {
             var origin = Rl.GetMonitorPosition(monitor);
@@ -218,11 +291,24 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    // The window system applies a new size when it gets round to it; the first frame must be
+    // laid out for the size it is shown at, so the events are read until it has (briefly).
+    private static void Resize(int width, int height)
+    {
+        Rl.SetWindowSize(width, height);
+        var clock = Stopwatch.StartNew();
+        while ((Rl.GetScreenWidth() != width || Rl.GetScreenHeight() != height) && clock.ElapsedMilliseconds < 200)
+        {
+            Thread.Sleep(1);
+            Rl.PollInputEvents();
+        }
+    }
+
     private void HandleShortcuts()
     {
         var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
         if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter)))
-            Rl.ToggleBorderlessWindowed();
+            window.SetFullscreen(!window.IsFullscreen);
     }
 
     private bool IsShortcut(Key key) => key switch
@@ -348,6 +434,7 @@ public sealed class RaylibHost : IDisposable
         renderer = null;
         if (open)
         {
+            window.Closed();
             Rl.CloseWindow();
             open = false;
         }

@@ -108,7 +108,7 @@ public static class DemoScene
         row.ChildAlignment = TextAlignment.MiddleCenter;
         row.ControlChildWidth = true;
         row.ControlChildHeight = true;
-        var dissolve = new Material(Torvane.Backend.Raylib.ShaderNames.Dissolve);
+        var dissolve = new Material(Torvane.Engine.ShaderNames.Dissolve);
         dissolve.SetFloat("_Level", 0f);
         dissolve.SetFloat("_EdgeWidth", 0.08f);
         string[] titles = ["<b>Strike</b>\nDeal 3", "<b>Guard</b>\nBlock 2", "<b>Unique use.</b>\nHeal 4"];

@@ -61,6 +61,35 @@ public sealed record StateDump
     /// <summary>How many times the run has tried a room again (TRY AGAIN).</summary>
     public int? Retries { get; init; }
 
+    /// <summary>The hit points the heads-up display reads, as drawn.</summary>
+    public string? HudHitPoints { get; init; }
+
+    /// <summary>Card widgets shown face up in the row.</summary>
+    public int? CardsShown { get; init; }
+    /// <summary>While the loop waits for a move: what each of up, left, down and right would do,
+    /// as the rules model forecasts it.</summary>
+    public IReadOnlyList<ForecastEntry>? Forecast { get; init; }
+
+    /// <summary>One move's forecast: whether the hero can make it, and where it ends, with what
+    /// hit points and shield (what the enemies' blows left of it, before the upkeep) and how many
+    /// enemies still stand.</summary>
+    public sealed record ForecastEntry(Direction Direction, bool Possible, GridPosition HeroTile, int HeroHp, int HeroShield, int EnemiesLeft);
+
+    /// <summary>True while the game is paused.</summary>
+    public bool Paused { get; init; }
+
+    /// <summary>The speed the world plays at now ("1", "2", "3", "instant"); 1 outside a run.</summary>
+    public string Speed { get; init; } = "1";
+
+    /// <summary>The name of the focused control's node, or null when no screen has the focus.</summary>
+    public string? Focus { get; init; }
+
+    /// <summary>The run's hash (<see cref="Torvane.RunHash"/>) of the state now, or null outside a run.</summary>
+    public string? RunHash { get; init; }
+
+    /// <summary>The run's seed as players type it, or null outside a run.</summary>
+    public string? RunSeed { get; init; }
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
@@ -75,6 +104,7 @@ public sealed record StateDump
         var turns = scenes.FindFirstActive<TurnController>();
         var win = scenes.FindFirstActive<WinPopup>();
         var lose = scenes.FindFirstActive<LosePopup>();
+        var run = LiveRun.Find(world);
         var popups = new List<string>(2);
         if (win is not null)
             popups.Add(nameof(WinPopup));
@@ -100,8 +130,33 @@ public sealed record StateDump
             RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
             RewardChosen = win?.Chosen?.Title,
             Retries = scenes.FindFirstActive<RoomRetry>()?.Retries,
+            HudHitPoints = scenes.FindFirstActive<HudView>()?.HP?.Text,
+            CardsShown = deck?.CardHolder?.Children.Count(static c => c.ActiveInHierarchy && c.GetComponent<CardView>() is not null),
+            Forecast = turns is { WaitingForMove: true } ? Forecasts(field, deck, turns) : null,
+            Paused = world.IsPaused,
+            Speed = GameSettings.Of(world).Speed.Format(world.Time.Speed),
+            Focus = world.UI.FocusedButton?.Node.Name,
+            RunHash = run is { HasStarted: true } ? run.Hash() : null,
+            RunSeed = RunSession.Of(world)?.Start.Seed.Text,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
+    }
+
+    private static ForecastEntry[]? Forecasts(FieldScript? field, DeckController? deck, TurnController turns)
+    {
+        var forecast = new RoomForecast();
+        if (!forecast.Refresh(field, deck, turns))
+            return null;
+        return BoardForecast.Directions.Select(d =>
+        {
+            if (!forecast.IsPossible(d))
+            {
+                var hero = forecast.Board.Hero;
+                return new ForecastEntry(d, false, hero.Position, hero.CurrentHP, hero.Shield, forecast.Board.EnemyCount);
+            }
+            var outcome = forecast.Outcome(d);
+            return new ForecastEntry(d, true, outcome.HeroTo, outcome.HeroHP, outcome.HeroShield, outcome.EnemiesLeft);
+        }).ToArray();
     }
 
     // The run's progression is the clone that entering the dungeon keeps alive across scenes.
@@ -154,6 +209,30 @@ public sealed record StateDump
             WriteStrings(json, "rewardOffer", RewardOffer);
             WriteString(json, "rewardChosen", RewardChosen);
             WriteNumber(json, "retries", Retries);
+            WriteString(json, "hudHitPoints", HudHitPoints);
+            WriteNumber(json, "cardsShown", CardsShown);
+            if (Forecast is null)
+                json.WriteNull("forecast");
+            else
+            {
+                json.WriteStartObject("forecast");
+                foreach (var entry in Forecast)
+                {
+                    json.WriteStartObject(entry.Direction.ToString().ToLowerInvariant());
+                    json.WriteBoolean("possible", entry.Possible);
+                    WriteTile(json, "heroTile", entry.HeroTile);
+                    json.WriteNumber("heroHp", entry.HeroHp);
+                    json.WriteNumber("heroShield", entry.HeroShield);
+                    json.WriteNumber("enemiesLeft", entry.EnemiesLeft);
+                    json.WriteEndObject();
+                }
+                json.WriteEndObject();
+            }
+            json.WriteBoolean("paused", Paused);
+            json.WriteString("speed", Speed);
+            WriteString(json, "focus", Focus);
+            WriteString(json, "runHash", RunHash);
+            WriteString(json, "runSeed", RunSeed);
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);

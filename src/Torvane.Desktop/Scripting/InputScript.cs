@@ -21,12 +21,16 @@ namespace Torvane.Desktop.Scripting;
 /// <para>Times count from the first frame, on the fixed clock of 60 frames a second: "1.5s" is
 /// seconds (rounded to the nearest frame), "90f" frames, and a leading '+' counts from the
 /// previous command's time. Times never go back. Input at a time reaches the game in the frame
-/// that starts then; the first frame (0f) runs while the window opens and takes none. A
-/// screenshot or dump at a time is taken after that frame has run and been drawn.</para>
+/// that starts then. The first frames, until the game has loaded its first scene and started
+/// it, are run before any is shown and take no input: what is due in them reaches the first
+/// frame after, and a screenshot or dump due in them is taken of the first frame shown.
+/// Otherwise a screenshot or dump at a time is taken after that frame has run and been drawn.</para>
 /// <para>Points are X,Y in the design canvas (540 × 960 pixels, origin at the bottom left, Y
 /// up), whatever the window's size. Keys are the engine's key names (Up, Left, Enter, Space, A,
 /// Digit1, F9 …), in any case. Paths are the rest of the line (up to a comment), relative to
-/// the working directory; screenshots end in ".png". "exit" ends the run and must be the last time.</para>
+/// the working directory; screenshots end in ".png" and, like dumps, are written only to an
+/// ordinary file or a new one (never over a device, a pipe or a directory). "exit" ends the run
+/// and must be the last time. Nothing may happen later than 24 hours after the first frame.</para>
 /// </summary>
 public sealed class InputScript
 {
@@ -36,6 +40,12 @@ public sealed class InputScript
 
     // A day of frames: anything longer is a typo, and it keeps frame numbers far from overflow.
     private const double LongestSeconds = 24 * 60 * 60;
+
+    /// <summary>The last frame a script may name: 24 hours after the first.</summary>
+    public const int LastFrame = (int)(LongestSeconds * FramesPerSecond);
+
+    /// <summary>A longer script file is refused unread (a script is a few lines a minute).</summary>
+    public const int MaxScriptChars = 16 * 1024 * 1024;
 
     private static readonly string[] commands = ["click", "drag", "tap", "keydown", "keyup", "screenshot", "dump", "exit"];
 
@@ -62,7 +72,18 @@ public sealed class InputScript
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            // A pipe is read too (a script can come from another program), but only so far.
+            using var reader = new StreamReader(path);
+            var read = new System.Text.StringBuilder();
+            var chunk = new char[8192];
+            int count;
+            while ((count = reader.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (read.Length + count > MaxScriptChars)
+                    throw new InputScriptException(path, 0, $"the script is longer than {MaxScriptChars} characters");
+                read.Append(chunk, 0, count);
+            }
+            text = read.ToString();
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -106,7 +127,12 @@ public sealed class InputScript
         var relative = timeText.StartsWith('+');
         var frame = ParseDuration(relative ? timeText[1..] : timeText, Fail);
         if (relative)
+        {
+            // Each time is at most a day, but their sum may not be.
+            if ((long)previousFrame + frame > LastFrame)
+                throw Fail($"time {timeText} after frame {previousFrame} is more than 24 hours from the start");
             frame += previousFrame;
+        }
         else if (frame < previousFrame)
             throw Fail($"time {timeText} is before the previous command's (frame {previousFrame}); times never go back");
 
@@ -126,6 +152,8 @@ public sealed class InputScript
                 var length = ParseDuration(words[2], Fail);
                 if (length < 1)
                     throw Fail($"a drag lasts at least one frame, not '{words[2]}'");
+                if ((long)frame + length > LastFrame)
+                    throw Fail($"a drag of {words[2]} at frame {frame} ends more than 24 hours from the start");
                 return new DragStep(number, frame, ParsePoint(words[0], Fail), ParsePoint(words[1], Fail), length);
             }
             case "tap":
@@ -157,17 +185,35 @@ public sealed class InputScript
             case "screenshot":
                 if (arguments.Length == 0 || !arguments.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     throw Fail($"screenshot needs a path ending in .png, not '{arguments}'");
-                return new ScreenshotStep(number, frame, arguments);
+                return new ScreenshotStep(number, frame, WritablePath(arguments, "screenshot", Fail));
             case "dump":
                 if (arguments.Length == 0)
                     throw Fail("dump needs a path");
-                return new DumpStep(number, frame, arguments);
+                return new DumpStep(number, frame, WritablePath(arguments, "dump", Fail));
             case "exit":
                 Words(arguments, 0, "exit", Fail);
                 return new ExitStep(number, frame);
             default:
                 throw Fail($"unknown command '{command}' (one of {string.Join(", ", commands)})");
         }
+    }
+
+    // NOTE: the write itself refuses the same (AtomicFile), in case the path changes meanwhile;
+    // this check names the line before the window opens.
+    private static string WritablePath(string path, string command, Func<string, InputScriptException> fail)
+    {
+        FileKind kind;
+        try
+        {
+            kind = FileProbe.KindOf(path);
+        }
+        catch (ArgumentException)
+        {
+            throw fail($"'{path}' is not a path");
+        }
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+            throw fail($"'{path}' is {FileProbe.Describe(kind)}: a {command} is written only to an ordinary file or a new one");
+        return path;
     }
 
     // A '#' at the start of the line or after a space or tab begins a comment.
@@ -227,7 +273,8 @@ public sealed class InputScript
 
     private static Key ParseKey(string text, Func<string, InputScriptException> fail)
     {
-        if (text.Length > 0 && char.IsLetter(text[0]) && Enum.TryParse<Key>(text, ignoreCase: true, out var key) && key != Key.None)
+        // By name only: "Up,Down" would otherwise be read as a combination of flags (Left).
+        if (EnumName.TryParse<Key>(text, ignoreCase: true, out var key) && key != Key.None)
             return key;
         throw fail($"unknown key '{text}' (key names are such as Up, Left, Enter, Space, A, Digit1, F9)");
     }

@@ -15,11 +15,13 @@ public sealed class ScriptPlayer : IInputSource, IFrameObserver
 {
     public const int PointerIdBase = 100_000;
 
-    private readonly InputEvent[] events;
+    // NOTE: each step makes its events as they come due, one pending at a time, so a drag of a
+    // day costs one entry here, not an event for each of its frames made in advance. The queue
+    // orders by frame, then by script order, then by the order within the step.
+    private readonly PriorityQueue<StepEvents, (int Frame, int Step, int Sequence)> pending = new();
     private readonly ScriptStep[] captures;
     private readonly Func<string, bool> writeDump;
     private readonly Log log;
-    private int nextEvent;
     private int nextCapture;
 
     /// <param name="writeDump">Writes the game's state to a path as it is at the call; false
@@ -29,12 +31,9 @@ public sealed class ScriptPlayer : IInputSource, IFrameObserver
         ArgumentNullException.ThrowIfNull(script);
         this.writeDump = writeDump ?? throw new ArgumentNullException(nameof(writeDump));
         this.log = log ?? throw new ArgumentNullException(nameof(log));
-        var list = new List<InputEvent>();
-        foreach (var step in script.Steps)
-            Expand(step, list);
-        // Frame first; within a frame, the order the script gave.
-        list.Sort(static (a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Order.CompareTo(b.Order));
-        events = list.ToArray();
+        for (var i = 0; i < script.Steps.Count; i++)
+            if (StepEvents.For(script.Steps[i], i) is { } events)
+                Enqueue(events);
         captures = script.Steps.Where(static s => s is ScreenshotStep or DumpStep).ToArray();
         ExitFrame = script.ExitFrame;
     }
@@ -47,13 +46,17 @@ public sealed class ScriptPlayer : IInputSource, IFrameObserver
     public bool Failed { get; private set; }
 
     /// <summary>True when every command has been played.</summary>
-    public bool Finished => nextEvent == events.Length && nextCapture == captures.Length;
+    public bool Finished => pending.Count == 0 && nextCapture == captures.Length;
+
+    /// <summary>Events made but not yet played: at most one for each step still under way.</summary>
+    public int PendingEvents => pending.Count;
 
     public void Poll(InputState input, in HostFrame frame)
     {
-        while (nextEvent < events.Length && events[nextEvent].Frame <= frame.Index)
+        while (pending.TryPeek(out var events, out var due) && due.Frame <= frame.Index)
         {
-            var e = events[nextEvent++];
+            pending.Dequeue();
+            var e = events.Current;
             var at = frame.DesignToScreen(e.Position);
             switch (e.Kind)
             {
@@ -73,6 +76,8 @@ public sealed class ScriptPlayer : IInputSource, IFrameObserver
                     input.ReleaseKey(e.Key);
                     break;
             }
+            if (events.MoveNext())
+                Enqueue(events);
         }
     }
 
@@ -98,32 +103,7 @@ public sealed class ScriptPlayer : IInputSource, IFrameObserver
         }
     }
 
-    private static void Expand(ScriptStep step, List<InputEvent> list)
-    {
-        var pointer = PointerIdBase + step.Line;
-        switch (step)
-        {
-            case ClickStep click:
-                list.Add(new(click.Frame, list.Count, EventKind.Press, pointer, PointerKind.Mouse, click.At, Key.None));
-                list.Add(new(click.Frame + 1, list.Count, EventKind.Release, pointer, PointerKind.Mouse, click.At, Key.None));
-                break;
-            case DragStep drag:
-                list.Add(new(drag.Frame, list.Count, EventKind.Press, pointer, PointerKind.Touch, drag.From, Key.None));
-                for (var i = 1; i <= drag.Frames; i++)
-                {
-                    var at = Vector2.Lerp(drag.From, drag.To, i / (float)drag.Frames);
-                    list.Add(new(drag.Frame + i, list.Count, EventKind.Move, pointer, PointerKind.Touch, at, Key.None));
-                }
-                list.Add(new(drag.Frame + drag.Frames, list.Count, EventKind.Release, pointer, PointerKind.Touch, drag.To, Key.None));
-                break;
-            case KeyStep key:
-                if (key.Action != KeyAction.Up)
-                    list.Add(new(key.Frame, list.Count, EventKind.KeyDown, 0, PointerKind.Mouse, default, key.Key));
-                if (key.Action != KeyAction.Down)
-                    list.Add(new(key.Frame + (key.Action == KeyAction.Tap ? 1 : 0), list.Count, EventKind.KeyUp, 0, PointerKind.Mouse, default, key.Key));
-                break;
-        }
-    }
+    private void Enqueue(StepEvents events) => pending.Enqueue(events, (events.Current.Frame, events.Step, events.Sequence));
 
     private enum EventKind
     {
@@ -134,5 +114,70 @@ public sealed class ScriptPlayer : IInputSource, IFrameObserver
         KeyUp,
     }
 
-    private readonly record struct InputEvent(int Frame, int Order, EventKind Kind, int Pointer, PointerKind PointerKind, Vector2 Position, Key Key);
+    private readonly record struct InputEvent(int Frame, EventKind Kind, int Pointer, PointerKind PointerKind, Vector2 Position, Key Key);
+
+    /// <summary>The events of one step in order, made one at a time: a click's press and
+    /// release, a drag's press, one move a frame and release, a key's down and up.</summary>
+    private sealed class StepEvents
+    {
+        private readonly ScriptStep step;
+        private readonly int count;
+
+        private StepEvents(ScriptStep step, int index, int count)
+        {
+            this.step = step;
+            Step = index;
+            this.count = count;
+            Current = Make(0);
+        }
+
+        public int Step { get; }
+
+        /// <summary>Which of the step's events <see cref="Current"/> is.</summary>
+        public int Sequence { get; private set; }
+
+        public InputEvent Current { get; private set; }
+
+        public static StepEvents? For(ScriptStep step, int index) => step switch
+        {
+            ClickStep => new StepEvents(step, index, 2),
+            // The press, a move for each frame, and the release.
+            DragStep drag => new StepEvents(step, index, drag.Frames + 2),
+            KeyStep { Action: KeyAction.Tap } => new StepEvents(step, index, 2),
+            KeyStep => new StepEvents(step, index, 1),
+            _ => null,
+        };
+
+        public bool MoveNext()
+        {
+            if (Sequence + 1 >= count)
+                return false;
+            Sequence++;
+            Current = Make(Sequence);
+            return true;
+        }
+
+        private InputEvent Make(int i)
+        {
+            var pointer = PointerIdBase + step.Line;
+            switch (step)
+            {
+                case ClickStep click:
+                    return i == 0
+                        ? new(click.Frame, EventKind.Press, pointer, PointerKind.Mouse, click.At, Key.None)
+                        : new(click.Frame + 1, EventKind.Release, pointer, PointerKind.Mouse, click.At, Key.None);
+                case DragStep drag:
+                    if (i == 0)
+                        return new(drag.Frame, EventKind.Press, pointer, PointerKind.Touch, drag.From, Key.None);
+                    if (i <= drag.Frames)
+                        return new(drag.Frame + i, EventKind.Move, pointer, PointerKind.Touch, Vector2.Lerp(drag.From, drag.To, i / (float)drag.Frames), Key.None);
+                    return new(drag.Frame + drag.Frames, EventKind.Release, pointer, PointerKind.Touch, drag.To, Key.None);
+                case KeyStep key:
+                    var up = key.Action == KeyAction.Up || i == 1;
+                    return new(key.Frame + (key.Action == KeyAction.Tap && up ? 1 : 0), up ? EventKind.KeyUp : EventKind.KeyDown, 0, PointerKind.Mouse, default, key.Key);
+                default:
+                    throw new InvalidOperationException($"{step} makes no input.");
+            }
+        }
+    }
 }

@@ -15,6 +15,7 @@ public sealed class AnimationState
     public List<Sprite> Frames = new();
 
     /// <summary>Frames per second.</summary>
+    [ValueRange(0.01, 240)]
     public float FrameRate = 12f;
 
     /// <summary>Looping states repeat until another trigger; others play once.</summary>
@@ -23,9 +24,11 @@ public sealed class AnimationState
     public AnimationEffect Effect;
 
     /// <summary>Seconds the effect takes (for <see cref="AnimationEffect.Bob"/>, one way).</summary>
+    [ValueRange(0, 60)]
     public float Duration = 0.3f;
 
     /// <summary>Size of the effect: world units for moves, a fraction for scale changes.</summary>
+    [ValueRange(0, 10)]
     public float Strength = 0.25f;
 
     /// <summary>Colour of <see cref="AnimationEffect.Flash"/>.</summary>

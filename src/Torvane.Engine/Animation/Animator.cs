@@ -142,7 +142,19 @@ public sealed class Animator : SceneComponent
         effectBasePosition = node.LocalPosition;
         effectBaseScale = node.LocalScale;
         var baseX = effectBasePosition.X;
-        switch (state.Effect)
+        var kind = state.Effect;
+        if (node.World.ReducedMotion)
+        {
+            // NOTE: with reduced motion nothing moves, squashes or pulses; a hit that would
+            // shake shows as the short tint a flash gives, so it is still seen.
+            kind = kind switch
+            {
+                AnimationEffect.Shake => AnimationEffect.Flash,
+                AnimationEffect.Lunge or AnimationEffect.Squash or AnimationEffect.Pulse or AnimationEffect.Bob => AnimationEffect.None,
+                _ => kind,
+            };
+        }
+        switch (kind)
         {
             case AnimationEffect.Lunge:
                 restorePosition = true;

@@ -19,7 +19,11 @@ public sealed class AudioSource : SceneComponent
     public bool Loop;
 
     /// <summary>Volume from 0 to 1 (clamped), read as a clip starts.</summary>
+    [ValueRange(0, 1)]
     public float Volume = 1f;
+
+    /// <summary>The volume group it plays in; its volume is the player's for that group.</summary>
+    public AudioChannel Channel;
 
     private AudioClip? playingClip;
     private int voice = -1;
@@ -54,7 +58,7 @@ public sealed class AudioSource : SceneComponent
         playing = true;
         playingLoop = Loop;
         startTime = world.Time.Time;
-        voice = world.Audio.Start(Clip, ClampedVolume, Loop);
+        voice = world.Audio.Start(Clip, ClampedVolume, Loop, Channel);
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever plays, at this source's volume
@@ -71,7 +75,7 @@ public sealed class AudioSource : SceneComponent
             if (!audio.IsPlaying(list[i]))
                 list.RemoveAt(i);
         }
-        var shot = audio.Start(clip, ClampedVolume * Math.Clamp(volumeScale, 0f, 1f), false);
+        var shot = audio.Start(clip, ClampedVolume * Math.Clamp(volumeScale, 0f, 1f), false, Channel);
         if (shot >= 0)
             list.Add(shot);
     }
@@ -87,7 +91,20 @@ public sealed class AudioSource : SceneComponent
         oneShots.Clear();
     }
 
-    protected override void OnDisabled() => Stop();
+    protected override void OnEnabled() => World?.Audio.Register(this);
+
+    protected override void OnDisabled()
+    {
+        World?.Audio.Unregister(this);
+        Stop();
+    }
+
+    /// <summary>Puts the channel's volume as it is now into the voice playing, if any.</summary>
+    internal void RefreshVolume()
+    {
+        if (playing && World is { } world)
+            world.Audio.SetVoiceVolume(voice, world.Audio.Effective(ClampedVolume, Channel));
+    }
 
     private void StopMain()
     {

@@ -11,6 +11,8 @@ public sealed class AudioSystem
     public const string NoDeviceWarning = "No audio device: sounds are silent.";
 
     private readonly Log log;
+    private readonly float[] channels = [1f, 1f];
+    private readonly List<AudioSource> sources = new(8);
     private bool warnedNoDevice;
     private float volume = 1f;
 
@@ -28,8 +30,37 @@ public sealed class AudioSystem
         set => volume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
     }
 
+    /// <summary>The volume (0..1) of one channel, multiplied into its voices. A change reaches
+    /// the voice each source is playing with <see cref="AudioSource.Play"/> at once (the music
+    /// goes softer or louder as it plays); one-shots under way keep theirs.</summary>
+    public float GetChannelVolume(AudioChannel channel) => channels[(int)channel];
+
+    public void SetChannelVolume(AudioChannel channel, float channelVolume)
+    {
+        var clamped = Math.Clamp(float.IsNaN(channelVolume) ? 0f : channelVolume, 0f, 1f);
+        if (channels[(int)channel] == clamped)
+            return;
+        channels[(int)channel] = clamped;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            if (sources[i].Channel == channel)
+                sources[i].RefreshVolume();
+        }
+    }
+
+    internal void Register(AudioSource source)
+    {
+        if (!sources.Contains(source))
+            sources.Add(source);
+    }
+
+    internal void Unregister(AudioSource source) => sources.Remove(source);
+
+    /// <summary>What a voice of <paramref name="sourceVolume"/> on <paramref name="channel"/> plays at.</summary>
+    internal float Effective(float sourceVolume, AudioChannel channel) => sourceVolume * channels[(int)channel] * volume;
+
     /// <summary>Starts a voice on the device; -1 when there is none or it refused.</summary>
-    internal int Start(AudioClip clip, float sourceVolume, bool loop)
+    internal int Start(AudioClip clip, float sourceVolume, bool loop, AudioChannel channel = AudioChannel.Effects)
     {
         var device = Device;
         if (device is null)
@@ -39,7 +70,7 @@ public sealed class AudioSystem
         }
         try
         {
-            return device.Play(clip, sourceVolume * volume, loop);
+            return device.Play(clip, Effective(sourceVolume, channel), loop);
         }
         catch (Exception exception)
         {
@@ -59,6 +90,20 @@ public sealed class AudioSystem
         catch (Exception exception)
         {
             log.Exception(exception, "Stopping a voice failed");
+        }
+    }
+
+    internal void SetVoiceVolume(int voice, float effective)
+    {
+        if (voice < 0 || Device is not { } device)
+            return;
+        try
+        {
+            device.SetVolume(voice, effective);
+        }
+        catch (Exception exception)
+        {
+            log.Exception(exception, "Changing a voice's volume failed");
         }
     }
 

@@ -14,4 +14,9 @@ public interface IAudioDevice
 
     /// <summary>True while the voice sounds; a looping voice sounds until stopped.</summary>
     bool IsPlaying(int voice);
+
+    /// <summary>Changes the volume (0..1) of a voice that sounds; a device that cannot leaves it.</summary>
+    void SetVolume(int voice, float volume)
+    {
+    }
 }

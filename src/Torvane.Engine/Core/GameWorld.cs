@@ -30,6 +30,7 @@ public sealed partial class GameWorld
         UI = new UISystem(this);
         Input = new InputState(this);
         Audio = new AudioSystem(Log);
+        Window = new HeadlessWindow(this);
     }
 
     public WorldSettings Settings { get; }
@@ -59,6 +60,10 @@ public sealed partial class GameWorld
 
     public AudioSystem Audio { get; }
 
+    /// <summary>The window the game runs in; the host puts its own in (a world without a window
+    /// has a <see cref="HeadlessWindow"/>).</summary>
+    public IGameWindow Window { get; set; }
+
     /// <summary>The player's settings. A new world has none; the game puts its own in (kept in
     /// a file by the host, or in memory for tests and tools).</summary>
     public UserSettings UserSettings { get; set; } = new();
@@ -77,6 +82,10 @@ public sealed partial class GameWorld
     /// after the frame in which it was asked.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Leaves out the animators' shakes, squashes, pulses, lunges and bobbing; a shake
+    /// becomes a short tint, so a hit still shows (the player's reduced-motion setting).</summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>True while the game is paused (<see cref="GameTime.IsPaused"/>).</summary>
     public bool IsPaused
     {
@@ -84,15 +93,30 @@ public sealed partial class GameWorld
         set => Time.IsPaused = value;
     }
 
+    /// <summary>True when nothing asked for waits on the next frame: no scene load or unload
+    /// is pending and every shown component has started (and so has had its first update).
+    /// A host shows its first frame once the world is settled, so that frame is complete.</summary>
+    public bool IsSettled => Scenes.PendingCount == 0 && Lifecycle.PendingStartCount == 0;
+
     /// <summary>Asks the host to close the application after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
     /// <summary>Raised when a node has been destroyed (at the end of a frame or a scene unload).</summary>
     public event Action<SceneNode>? NodeDestroyed;
 
+    private int boundThread;
+
+    /// <summary>Binds the world to the calling thread: from then on <see cref="RunFrame"/> on
+    /// any other thread throws <see cref="InvalidOperationException"/>. A host that owns a window
+    /// binds its world to the window's thread before the world starts, so nothing of the world
+    /// runs elsewhere.</summary>
+    public void BindToCurrentThread() => boundThread = Environment.CurrentManagedThreadId;
+
     /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void RunFrame(float realDeltaSeconds)
     {
+        if (boundThread != 0 && boundThread != Environment.CurrentManagedThreadId)
+            throw new InvalidOperationException($"The world runs its frames on thread {boundThread}, not on thread {Environment.CurrentManagedThreadId}.");
         Time.Advance(realDeltaSeconds);
         ShowPendingFault();
         MainThread.Drain();

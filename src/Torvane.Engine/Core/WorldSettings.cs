@@ -6,6 +6,9 @@ public sealed class WorldSettings
     /// <summary>Development builds show testing tools (such as the QA panel).</summary>
     public bool IsDevelopmentBuild { get; set; }
 
+    /// <summary>The application's version as players see it ("1.0.0"); empty when the host does not say.</summary>
+    public string Version { get; set; } = "";
+
     /// <summary>Seed of the world's random source; null for a time-based seed.</summary>
     public int? Seed { get; set; }
 

@@ -65,4 +65,24 @@ public static class HeadlessInput
         host.World.Input.ReleaseKey(key);
         host.Step();
     }
+
+    /// <summary>Presses <paramref name="button"/> of pad <paramref name="pad"/>, runs a frame,
+    /// releases it, runs a frame: it reads as down in the first of the two.</summary>
+    public static void TapButton(this HeadlessHost host, GamepadButton button, int pad = 0)
+    {
+        host.World.Input.PressButton(button, pad);
+        host.Step();
+        host.World.Input.ReleaseButton(button, pad);
+        host.Step();
+    }
+
+    /// <summary>Pushes pad <paramref name="pad"/>'s left stick to (x, y), runs a frame, lets it
+    /// back to the centre, runs a frame: one push.</summary>
+    public static void PushStick(this HeadlessHost host, float x, float y, int pad = 0)
+    {
+        host.World.Input.MoveStick(x, y, pad);
+        host.Step();
+        host.World.Input.MoveStick(0f, 0f, pad);
+        host.Step();
+    }
 }

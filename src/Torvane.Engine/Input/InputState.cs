@@ -16,18 +16,37 @@ namespace Torvane.Engine;
 /// recognisers as one hook call.</para>
 /// <para>Keys: <see cref="IsKeyDown"/> is true in the frame whose delivery saw the key go
 /// down (even if it also came up in that frame), <see cref="IsKeyUp"/> likewise for going up,
-/// and <see cref="IsKeyHeld"/> while it is down. The frame flags clear at <see cref="EndFrame"/>.</para>
+/// and <see cref="IsKeyHeld"/> while it is down; a key reported down again while held (the
+/// system's key repeat) does not go down again. The frame flags clear at <see cref="EndFrame"/>.</para>
 /// <para>Screens own the input: while a modal <see cref="FocusScope"/> is on top
 /// (<see cref="UISystem.InputOwned"/>) these reads say no key is down, up or held, so the game
 /// behind the screen hears nothing, and gestures under way are cancelled. The screens themselves,
 /// the host and the game's global shortcuts read the keyboard as it is through <see cref="Raw"/>.
 /// After the delivery the focused screen carries out this frame's navigation command
 /// (<see cref="UISystem.RouteCommands"/>).</para>
+/// <para>Gamepads: the host reports pads plugged in and out (<see cref="SetGamepadConnected"/>),
+/// their buttons (<see cref="PressButton"/>, <see cref="ReleaseButton"/>) and left sticks
+/// (<see cref="MoveStick"/>). Buttons read like keys (<see cref="IsButtonDown"/>…), whichever
+/// pad pressed them. A stick counts as a push in one direction once it leaves the centre past
+/// <see cref="StickPush"/> along its longer axis, and as released once back within
+/// <see cref="StickDeadZone"/>: one push, one <c>LeftStick…</c> button down, however long it is
+/// held. A pad unplugged lets go of everything it held.</para>
+/// <para><see cref="LastDevice"/> follows the device of the latest key, mouse, touch or pad event.</para>
 /// <para>Positions are screen pixels, origin at the bottom left, Y growing upward.</para>
 /// </summary>
 public sealed class InputState
 {
     private static readonly int keyCount = Enum.GetValues<Key>().Length;
+    private static readonly int buttonCount = Enum.GetValues<GamepadButton>().Length;
+
+    /// <summary>Pads the input keeps apart; more are read as the last one.</summary>
+    public const int MaxGamepads = 4;
+
+    /// <summary>How far (0..1) the stick must go along its longer axis to count as a push.</summary>
+    public const float StickPush = 0.5f;
+
+    /// <summary>Within this distance (0..1) of the centre the stick is let go.</summary>
+    public const float StickDeadZone = 0.25f;
 
     private readonly GameWorld? world;
     private List<InputEvent> queue = new(32);
@@ -41,6 +60,13 @@ public sealed class InputState
     private readonly bool[] down = new bool[keyCount];
     private readonly bool[] up = new bool[keyCount];
     private readonly List<Key> changedKeys = new(8);
+    private readonly int[] buttonHolders = new int[buttonCount];
+    private readonly bool[] buttonDown = new bool[buttonCount];
+    private readonly bool[] buttonUp = new bool[buttonCount];
+    private readonly bool[,] padHeld = new bool[MaxGamepads, buttonCount];
+    private readonly GamepadButton?[] stickPush = new GamepadButton?[MaxGamepads];
+    private readonly bool[] connected = new bool[MaxGamepads];
+    private readonly List<GamepadButton> changedButtons = new(8);
     private bool mouseMoved;
 
     /// <summary>Input without a world: keys only, pointers reach no UI and no recogniser.</summary>
@@ -103,7 +129,51 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => queue.Add(new InputEvent(EventKind.KeyUp, 0, default, PointerKind.Mouse, key));
 
+    /// <summary>Pad <paramref name="pad"/> (0 to <see cref="MaxGamepads"/> − 1) was plugged in or out.</summary>
+    public void SetGamepadConnected(int pad, bool isConnected) =>
+        queue.Add(new InputEvent(isConnected ? EventKind.PadConnected : EventKind.PadDisconnected, Pad(pad), default, PointerKind.Mouse, Key.None));
+
+    public void PressButton(GamepadButton button, int pad = 0) =>
+        queue.Add(new InputEvent(EventKind.ButtonDown, Pad(pad), default, PointerKind.Mouse, Key.None, button));
+
+    public void ReleaseButton(GamepadButton button, int pad = 0) =>
+        queue.Add(new InputEvent(EventKind.ButtonUp, Pad(pad), default, PointerKind.Mouse, Key.None, button));
+
+    /// <summary>Where pad <paramref name="pad"/>'s left stick stands: x right, y up, each −1..1.</summary>
+    public void MoveStick(float x, float y, int pad = 0) =>
+        queue.Add(new InputEvent(EventKind.Stick, Pad(pad), new Vector2(x, y), PointerKind.Mouse, Key.None));
+
+    private static int Pad(int pad) => Math.Clamp(pad, 0, MaxGamepads - 1);
+
     // ---- read by the game ----
+
+    /// <summary>The kind of device the latest input came from; the keyboard before any.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
+    /// <summary>Pads plugged in now.</summary>
+    public int GamepadCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var pad in connected)
+                if (pad)
+                    count++;
+            return count;
+        }
+    }
+
+    /// <summary>True when a pad pressed <paramref name="button"/> in this frame (and no screen owns the input).</summary>
+    public bool IsButtonDown(GamepadButton button) => buttonDown[(int)button] && !Owned;
+
+    /// <summary>True while a pad holds <paramref name="button"/> (and no screen owns the input).</summary>
+    public bool IsButtonHeld(GamepadButton button) => buttonHolders[(int)button] > 0 && !Owned;
+
+    internal bool RawButtonDown(GamepadButton button) => buttonDown[(int)button];
+
+    internal bool RawButtonUp(GamepadButton button) => buttonUp[(int)button];
+
+    internal bool RawButtonHeld(GamepadButton button) => buttonHolders[(int)button] > 0;
 
     /// <summary>True when <paramref name="key"/> went down in this frame (and no screen owns the input).</summary>
     public bool IsKeyDown(Key key) => down[(int)key] && !Owned;
@@ -160,6 +230,13 @@ public sealed class InputState
             up[k] = false;
         }
         changedKeys.Clear();
+        for (var i = 0; i < changedButtons.Count; i++)
+        {
+            var b = (int)changedButtons[i];
+            buttonDown[b] = false;
+            buttonUp[b] = false;
+        }
+        changedButtons.Clear();
         mouseMoved = false;
         for (var i = 0; i < ended.Count; i++)
             pool.Push(ended[i]);
@@ -191,8 +268,11 @@ public sealed class InputState
         switch (e.Kind)
         {
             case EventKind.KeyDown:
-                if (e.Key == Key.None)
+                // A key already held does not go down again: a host's auto-repeat, held down,
+                // still counts as one press.
+                if (e.Key == Key.None || held[(int)e.Key])
                     return;
+                LastDevice = InputDevice.Keyboard;
                 held[(int)e.Key] = true;
                 down[(int)e.Key] = true;
                 changedKeys.Add(e.Key);
@@ -205,7 +285,29 @@ public sealed class InputState
                 changedKeys.Add(e.Key);
                 return;
             case EventKind.Press:
+                LastDevice = e.PointerKind == PointerKind.Touch ? InputDevice.Touch : InputDevice.Mouse;
                 Press(e);
+                return;
+            case EventKind.ButtonDown:
+                connected[e.Id] = true;
+                LastDevice = InputDevice.Gamepad;
+                PadButton(e.Id, e.Button, true);
+                return;
+            case EventKind.ButtonUp:
+                PadButton(e.Id, e.Button, false);
+                return;
+            case EventKind.Stick:
+                connected[e.Id] = true;
+                Stick(e.Id, e.Position);
+                return;
+            case EventKind.PadConnected:
+                connected[e.Id] = true;
+                return;
+            case EventKind.PadDisconnected:
+                connected[e.Id] = false;
+                for (var b = 0; b < buttonCount; b++)
+                    PadButton(e.Id, (GamepadButton)b, false);
+                stickPush[e.Id] = null;
                 return;
             case EventKind.Move:
                 Move(e);
@@ -214,6 +316,49 @@ public sealed class InputState
                 End(e.Id, e.Kind == EventKind.Cancel);
                 return;
         }
+    }
+
+    private void PadButton(int pad, GamepadButton button, bool pressed)
+    {
+        var b = (int)button;
+        if (padHeld[pad, b] == pressed)
+            return;
+        padHeld[pad, b] = pressed;
+        if (pressed)
+        {
+            if (buttonHolders[b]++ == 0)
+            {
+                buttonDown[b] = true;
+                changedButtons.Add(button);
+            }
+        }
+        else if (--buttonHolders[b] == 0)
+        {
+            buttonUp[b] = true;
+            changedButtons.Add(button);
+        }
+    }
+
+    private void Stick(int pad, Vector2 position)
+    {
+        var x = float.IsFinite(position.X) ? position.X : 0f;
+        var y = float.IsFinite(position.Y) ? position.Y : 0f;
+        if (stickPush[pad] is { } pushed)
+        {
+            if (x * x + y * y > StickDeadZone * StickDeadZone)
+                return; // one move per push: held out, it stays the same push
+            stickPush[pad] = null;
+            PadButton(pad, pushed, false);
+            return;
+        }
+        GamepadButton? push = MathF.Abs(x) >= MathF.Abs(y)
+            ? x >= StickPush ? GamepadButton.LeftStickRight : x <= -StickPush ? GamepadButton.LeftStickLeft : null
+            : y >= StickPush ? GamepadButton.LeftStickUp : y <= -StickPush ? GamepadButton.LeftStickDown : null;
+        if (push is not { } direction)
+            return;
+        stickPush[pad] = direction;
+        LastDevice = InputDevice.Gamepad;
+        PadButton(pad, direction, true);
     }
 
     private void Press(in InputEvent e)
@@ -245,7 +390,11 @@ public sealed class InputState
         var pointer = GetPointer(e.Id);
         if (pointer is null ? e.PointerKind == PointerKind.Mouse : pointer.Kind == PointerKind.Mouse)
         {
-            mouseMoved |= MousePosition != e.Position;
+            if (MousePosition != e.Position)
+            {
+                mouseMoved = true;
+                LastDevice = InputDevice.Mouse;
+            }
             MousePosition = e.Position;
         }
         if (pointer is null)
@@ -315,8 +464,13 @@ public sealed class InputState
         Cancel,
         KeyDown,
         KeyUp,
+        ButtonDown,
+        ButtonUp,
+        Stick,
+        PadConnected,
+        PadDisconnected,
     }
 
     private readonly record struct InputEvent(
-        EventKind Kind, int Id, Vector2 Position, PointerKind PointerKind, Key Key);
+        EventKind Kind, int Id, Vector2 Position, PointerKind PointerKind, Key Key, GamepadButton Button = default);
 }

@@ -16,24 +16,36 @@ public readonly struct RawInput
 
     public bool IsKeyHeld(Key key) => input.RawKeyHeld(key);
 
-    /// <summary>The first navigation command whose key went down this frame, in the order
-    /// submit, cancel, up, down, left, right, next (previous with Shift held); none otherwise.</summary>
+    public bool IsButtonDown(GamepadButton button) => input.RawButtonDown(button);
+
+    public bool IsButtonUp(GamepadButton button) => input.RawButtonUp(button);
+
+    public bool IsButtonHeld(GamepadButton button) => input.RawButtonHeld(button);
+
+    /// <summary>The first navigation command whose key or pad button went down this frame, in
+    /// the order submit, cancel, up, down, left, right, next (previous with Shift held); none
+    /// otherwise. A pad's A submits, B cancels, the D-pad and left stick move, the shoulders go
+    /// to the previous and next control.</summary>
     public UICommand NavigationCommand(UINavigationKeys keys)
     {
-        if (AnyDown(keys.Get(UICommand.Submit)))
+        if (AnyDown(keys.Get(UICommand.Submit)) || IsButtonDown(GamepadButton.A))
             return UICommand.Submit;
-        if (AnyDown(keys.Get(UICommand.Cancel)))
+        if (AnyDown(keys.Get(UICommand.Cancel)) || IsButtonDown(GamepadButton.B))
             return UICommand.Cancel;
-        if (AnyDown(keys.Get(UICommand.Up)))
+        if (AnyDown(keys.Get(UICommand.Up)) || IsButtonDown(GamepadButton.DPadUp) || IsButtonDown(GamepadButton.LeftStickUp))
             return UICommand.Up;
-        if (AnyDown(keys.Get(UICommand.Down)))
+        if (AnyDown(keys.Get(UICommand.Down)) || IsButtonDown(GamepadButton.DPadDown) || IsButtonDown(GamepadButton.LeftStickDown))
             return UICommand.Down;
-        if (AnyDown(keys.Get(UICommand.Left)))
+        if (AnyDown(keys.Get(UICommand.Left)) || IsButtonDown(GamepadButton.DPadLeft) || IsButtonDown(GamepadButton.LeftStickLeft))
             return UICommand.Left;
-        if (AnyDown(keys.Get(UICommand.Right)))
+        if (AnyDown(keys.Get(UICommand.Right)) || IsButtonDown(GamepadButton.DPadRight) || IsButtonDown(GamepadButton.LeftStickRight))
             return UICommand.Right;
         if (AnyDown(keys.Get(UICommand.Next)))
             return IsKeyHeld(Key.LeftShift) || IsKeyHeld(Key.RightShift) ? UICommand.Previous : UICommand.Next;
+        if (IsButtonDown(GamepadButton.RightShoulder))
+            return UICommand.Next;
+        if (IsButtonDown(GamepadButton.LeftShoulder))
+            return UICommand.Previous;
         return UICommand.None;
     }
 

@@ -14,6 +14,7 @@ namespace Torvane.Engine;
 public sealed class Camera : SceneComponent
 {
     /// <summary>World units visible from the bottom to the top of the viewport.</summary>
+    [ValueRange(0.01, 10000)]
     public float WorldHeight = 10f;
 
     /// <summary>Part of the screen drawn into, normalised.</summary>

@@ -8,6 +8,7 @@ namespace Torvane.Engine;
 public sealed class WorldText : MarkupTextComponent
 {
     /// <summary>Height of a glyph em in world units at scale 1.</summary>
+    [ValueRange(0.01, 100)]
     public float FontSize = 0.5f;
 
     /// <summary>How the text sits around the node: MiddleCenter centres it on the node.</summary>

@@ -26,6 +26,9 @@ public sealed class Lifecycle
     /// <summary>Number of components that receive OnUpdate.</summary>
     public int UpdatingCount => updateIndex.Count;
 
+    /// <summary>Number of components shown but not yet started (they start in the next frame's start phase).</summary>
+    public int PendingStartCount => pendingStart.Count;
+
     /// <summary>Number of nodes and components waiting for the end of the frame to be destroyed.</summary>
     public int PendingDestructionCount => pendingDestroy.Count + pendingComponentDestroy.Count;
 

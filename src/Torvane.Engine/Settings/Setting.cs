@@ -119,9 +119,9 @@ public abstract class Setting
                 : throw new ArgumentOutOfRangeException(nameof(v), v, $"'{v}' is not a choice of setting '{key}'."));
     }
 
-    /// <summary>A value of an enumeration, stored by its name; numbers and names of no member are refused.</summary>
+    /// <summary>A value of an enumeration, stored by its name; numbers, lists ("Up,Down") and
+    /// names of no member are refused.</summary>
     public static Setting<T> Enum<T>(string key, T defaultValue) where T : struct, System.Enum =>
         new(key, defaultValue, static v => v.ToString(), static (string text, out T value) =>
-            System.Enum.TryParse(text, ignoreCase: true, out value) && System.Enum.IsDefined(value)
-            && !char.IsAsciiDigit(text[0]) && text[0] != '-');
+            EnumName.TryParse(text, ignoreCase: true, out value));
 }

@@ -26,6 +26,8 @@ namespace Torvane.Engine;
 /// and read keys of its own with <see cref="IsKeyDown"/>, which answers only while this scope
 /// has the focus. A Back that no button takes is passed to <see cref="UISystem.BackUnhandled"/>
 /// (during a run, that opens the pause overlay).</para>
+/// <para>A control that takes some commands itself (Left and Right on a slider) puts an
+/// <see cref="IUICommandHandler"/> beside its button.</para>
 /// <para>Which buttons take the focus: interactable, shown buttons under the node, with
 /// <see cref="Button.Focusable"/> set, that belong to no other scope below this one.</para>
 /// </summary>
@@ -82,6 +84,15 @@ public sealed class FocusScope : SceneComponent
     /// whether something took it (a Back without <see cref="BackButton"/> is not taken).</summary>
     public bool Execute(UICommand command)
     {
+        if (Focused is { } target)
+        {
+            var components = target.Node.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IUICommandHandler handler && handler.HandleCommand(command))
+                    return true;
+            }
+        }
         switch (command)
         {
             case UICommand.Up:

@@ -21,6 +21,7 @@ public sealed class Label : MarkupTextComponent
     private const float FitSlack = 0.01f;
 
     /// <summary>Font size in canvas units.</summary>
+    [ValueRange(1, 512)]
     public float FontSize = 24f;
 
     /// <summary>The smallest size text may shrink to so as to fit its rectangle, in canvas
@@ -33,6 +34,7 @@ public sealed class Label : MarkupTextComponent
     public bool WordWrap = true;
 
     /// <summary>Line height as a multiple of the font's.</summary>
+    [ValueRange(0.1, 10)]
     public float LineSpacing = 1f;
 
     private FitInputs fitted;

@@ -5,7 +5,8 @@ namespace Torvane;
 /// the portal, the hero (hit points, shield, buffs, facing, combo counter, whether it is
 /// escaping), the living enemies in the order they act (each with its announced direction and
 /// its strategy's state), the deck, and what a trapped hero does. <see cref="TurnRules"/> plays
-/// turns on it; <see cref="BoardSnapshot"/> captures it from the live room.
+/// turns on it; <see cref="BoardSnapshot"/> captures it from the live room (and writes it back);
+/// <see cref="BoardHash"/> fingerprints it for saved runs.
 /// <para>Copy with <see cref="CopyFrom"/>: it allocates nothing once this board has held as
 /// many enemies and cards as the other. Occupancy is kept as the field keeps it (a tile is
 /// occupied from a character's first move onto it), not worked out from the characters, so a

@@ -11,6 +11,7 @@ namespace Torvane;
 public sealed class DepthConfig : DataAsset
 {
     /// <summary>The depth's place in a run, from 1, as the heads-up display shows it.</summary>
+    [ValueRange(1, 99)]
     public int Number = 1;
 
     /// <summary>The depth's name, announced as its first room starts ("The Crypt").</summary>

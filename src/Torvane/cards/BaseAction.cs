@@ -27,9 +27,11 @@ public sealed class BaseAction : DataAsset, ICommand
     public BuffType BuffType;
 
     /// <summary>Damage, shield, buff or heal amount, or the number of extra combo cards.</summary>
+    [ValueRange(0, 999)]
     public int Magnitude;
 
     /// <summary>Attack reach of an <see cref="ActionType.ATTACK"/> action; ignored otherwise.</summary>
+    [ValueRange(0, 18)]
     public int Range;
 
     /// <summary>

@@ -14,6 +14,7 @@ public sealed class SmoothFollowerUI : SceneComponent
     public SceneNode? Target;
 
     /// <summary>Fraction of the remaining distance covered per second of game time.</summary>
+    [ValueRange(0, 100)]
     public float Smoothness = 0.5f;
 
     private Vector3 lastPosition;

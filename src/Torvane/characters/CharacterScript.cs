@@ -44,6 +44,7 @@ public partial class CharacterScript : SceneComponent, IDamageable
     /// <summary>Shows "current/maximum"; optional.</summary>
     public Label? HpLabel;
 
+    [ValueRange(1, 9999)]
     public int MaxHP;
 
     private int attackBuff;
@@ -56,6 +57,7 @@ public partial class CharacterScript : SceneComponent, IDamageable
     public CombatSide CharacterSide;
 
     /// <summary>World units (tiles) per second.</summary>
+    [ValueRange(0.1, 1000)]
     public float movementSpeed = 20f;
 
     /// <summary>Set when an attack found a target; cleared by the upkeep.</summary>

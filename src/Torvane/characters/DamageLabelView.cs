@@ -21,16 +21,21 @@ public sealed class DamageLabelView : SceneComponent
     public float XDisplacement = 0.1f;
 
     /// <summary>Seconds the whole animation lasts.</summary>
+    [ValueRange(0, 60)]
     public float AnimationDuration = 0.8f;
 
     public EasingCurve? YEase;
     public EasingCurve? XEase;
     public EasingCurve? ScaleEase;
 
+    [ValueRange(0, 100)]
     public float TargetScale = 1.5f;
+
+    [ValueRange(0, 100)]
     public float InitialScale = 0.5f;
 
     /// <summary>Fraction of <see cref="AnimationDuration"/> after which the fade begins.</summary>
+    [ValueRange(0, 1)]
     public float FadeOutStartDelayPercentage = 0.9f;
 
     public EasingCurve? FadeOutEase;

@@ -6,10 +6,11 @@ namespace Torvane;
 
 /// <summary>
 /// The player's character. It queues at most one move at a time, from a swipe or an arrow key,
-/// and only when the slide would leave its tile; it carries the escape flag (the room is
-/// cleared, moves are free), the combo counter and the portal callback the turn loop needs.
+/// and only when the slide would leave its tile (a slide that would not bumps; a move made while
+/// a turn plays is kept for its end: HeroScript.Feedback.cs); it carries the escape flag (the
+/// room is cleared, moves are free), the combo counter and the portal callback the turn loop needs.
 /// </summary>
-public class HeroScript : CharacterScript
+public partial class HeroScript : CharacterScript
 {
     /// <summary>True from a <see cref="RoomClearedEvent"/> until the next <see cref="RoomStartedEvent"/>.</summary>
     [NotAuthored]
@@ -21,10 +22,20 @@ public class HeroScript : CharacterScript
     /// <summary>The run's deck; no operation of the hero reads it.</summary>
     public DeckController? deckController;
 
+    /// <summary>Whether the player's swipes and keys move the hero (false while a replay plays
+    /// the moves instead).</summary>
+    [NotAuthored]
+    public bool AcceptsInput = true;
+
     private int comboCounter;
     private IEventManager eventManager = null!;
+    private GameSettings? settings;
 
     public HeroScript() => movementSpeed = 20f;
+
+    /// <summary>What may take a pressed direction as a request to preview the move rather than
+    /// to make it (the move preview); swipes are not asked.</summary>
+    public IMoveConfirmation? MoveConfirmation { get; set; }
 
     /// <summary>Invoked when a move ends on the open exit portal.</summary>
     public event Action? OnHeroMovedToPortal;
@@ -62,21 +73,24 @@ public class HeroScript : CharacterScript
         eventManager.RemoveEventListener<RoomStartedEvent>(HandleRoomStarted);
     }
 
-    /// <summary>The every-frame step: the first of the Up, Left, Down and Right arrows (or W, A,
-    /// S, D) that went down this frame queues a move; at most one key counts per frame.</summary>
+    /// <summary>The every-frame step: the first of the slides up, left, down and right whose
+    /// key or pad button went down this frame is pressed (the player's key bindings: the
+    /// arrows and W A S D unless rebound, the D-pad and the left stick); at most one counts per
+    /// frame. A screen that owns the input leaves the hero nothing to read.</summary>
     protected override void OnUpdate()
     {
         if (MovementCommands is null || movementConstraint is null)
             return;
         var input = World!.Input;
-        if (input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.W))
-            AddCheckedMovementCommand(Direction.UP);
-        else if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A))
-            AddCheckedMovementCommand(Direction.LEFT);
-        else if (input.IsKeyDown(Key.Down) || input.IsKeyDown(Key.S))
-            AddCheckedMovementCommand(Direction.DOWN);
-        else if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D))
-            AddCheckedMovementCommand(Direction.RIGHT);
+        var bindings = (settings ??= GameSettings.Of(World)).Bindings;
+        if (bindings.WentDown(input, GameAction.SlideUp))
+            PressDirection(Direction.UP);
+        else if (bindings.WentDown(input, GameAction.SlideLeft))
+            PressDirection(Direction.LEFT);
+        else if (bindings.WentDown(input, GameAction.SlideDown))
+            PressDirection(Direction.DOWN);
+        else if (bindings.WentDown(input, GameAction.SlideRight))
+            PressDirection(Direction.RIGHT);
     }
 
     /// <summary>Ends what the hero is doing (see <see cref="CharacterScript.StopActing"/>); the
@@ -85,34 +99,62 @@ public class HeroScript : CharacterScript
     {
         base.StopActing();
         comboCounter = 0;
+        ForgetKeptMove();
+        StopBump();
+    }
+
+    public override void OnMovementStart()
+    {
+        StopBump();
+        base.OnMovementStart();
     }
 
     public override void OnMovementComplete()
     {
         base.OnMovementComplete();
-        if (movementConstraint.IsPortal(currentPosition))
-            OnHeroMovedToPortal?.Invoke();
+        if (!movementConstraint.IsPortal(currentPosition))
+            return;
+        // The reward screen comes up now; a move kept from before must not walk off the portal behind it.
+        ForgetKeptMove();
+        OnHeroMovedToPortal?.Invoke();
     }
 
-    /// <summary>Queues a move in <paramref name="direction"/> if the hero stands, the slide would
-    /// leave the tile and no move is waiting; otherwise the input is dropped.</summary>
+    /// <summary>
+    /// Takes a move of the player's. A defeated hero takes none. While a turn plays, or a move
+    /// already waits, it is kept (replacing any kept before) for when the loop next waits.
+    /// Otherwise it is queued if the slide would leave the tile, and bumps if it would not.
+    /// </summary>
+    // NOTE: a second move is kept rather than dropped, and the latest wins: a player who swipes
+    // during a turn means the move they made last.
     private void AddCheckedMovementCommand(Direction direction)
     {
-        if (IsDefeated)
+        if (IsDefeated || !AcceptsInput)
             return;
-        var destination = movementConstraint.MoveTo(currentPosition, direction);
-        if (!CanMove(destination))
+        if (TurnInPlay || MovementCommands.Count > 0)
+        {
+            Keep(direction);
             return;
-        if (MovementCommands.Count > 0)
+        }
+        QueueOrBump(direction);
+    }
+
+    /// <summary>A direction pressed on a key or button: the move, unless a preview takes the press.</summary>
+    private void PressDirection(Direction direction)
+    {
+        if (MoveConfirmation?.TakesPress(direction) == true)
             return;
-        MovementCommands.Enqueue(new MovementCommand(direction));
+        AddCheckedMovementCommand(direction);
     }
 
     private void OnFlick(object sender, Direction direction) => AddCheckedMovementCommand(direction);
 
     private void HandleRoomCleared(RoomClearedEvent e) => Escaping = true;
 
-    private void HandleRoomStarted(RoomStartedEvent e) => Escaping = false;
+    private void HandleRoomStarted(RoomStartedEvent e)
+    {
+        Escaping = false;
+        ForgetKeptMove();
+    }
 
     private IEnumerator<Wait> ComboRoutine(int magnitude)
     {

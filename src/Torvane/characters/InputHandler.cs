@@ -7,16 +7,34 @@ namespace Torvane;
 /// The swipe recogniser: one drag yields at most one <see cref="OnFlick"/>, fired while the
 /// finger is still down, at the first move past the threshold, with the direction of the drag
 /// at that moment.
+/// <para>With <see cref="PreviewWhileDragging"/> a drag is a preview until it ends: past the
+/// threshold <see cref="OnDragDirection"/> reports the drag's direction each time it changes,
+/// brought back within the threshold it reports none (the drag is cancelled), and releasing the
+/// finger past the threshold fires <see cref="OnFlick"/> with the direction it was released in.
+/// A press, a drag and a release are still one action.</para>
 /// </summary>
 public sealed class InputHandler : GestureRecognizer
 {
     /// <summary>Swipe length factor: a drag is recognised once its squared length in pixels
     /// exceeds this times the screen width in pixels.</summary>
+    [ValueRange(0.001, 10)]
     public float Threshold = 0.15f;
+
+    /// <summary>Previews the drag's direction while the finger is down and plays it on release.</summary>
+    public bool PreviewWhileDragging;
 
     private Action<object, Direction>? onFlickInvoker;
     private Vector2 mainPointerPosition;
     private Pointer? mainPointer;
+    private Direction? dragDirection;
+
+    /// <summary>With <see cref="PreviewWhileDragging"/>: the direction a drag would play if
+    /// released now, each time it changes; null when the drag is back within the threshold, is
+    /// cancelled or has ended.</summary>
+    public event Action<Direction?>? OnDragDirection;
+
+    /// <summary>The direction the drag under way would play if released now.</summary>
+    public Direction? DragDirection => dragDirection;
 
     /// <summary>Subscribers receive the recogniser itself and the swipe's direction.</summary>
     public event Action<object, Direction> OnFlick
@@ -41,21 +59,53 @@ public sealed class InputHandler : GestureRecognizer
         // NOTE: the squared length in pixels is compared with a length in pixels, which makes
         // the threshold short (about 12.7 px on a screen 1080 px wide); swipes feel immediate.
         var squared = Vector2.DistanceSquared(mainPointerPosition, mainPointer.Position);
-        if (squared > Threshold * World!.ScreenWidth)
-            SetState(GestureState.Recognized);
+        var past = squared > Threshold * World!.ScreenWidth;
+        if (!PreviewWhileDragging)
+        {
+            if (past)
+                SetState(GestureState.Recognized);
+            return;
+        }
+        Drag(past ? DirectionFromPositionDiff(mainPointerPosition, mainPointer.Position) : null);
     }
 
-    protected override void OnPointersReleased(IReadOnlyList<Pointer> pointers) => SetState(GestureState.Cancelled);
-
-    protected override void OnPointersCancelled(IReadOnlyList<Pointer> pointers) => SetState(GestureState.Cancelled);
-
-    protected override void OnRecognized()
+    protected override void OnPointersReleased(IReadOnlyList<Pointer> pointers)
     {
-        onFlickInvoker?.Invoke(this, DirectionFromPositionDiff(mainPointerPosition, mainPointer!.Position));
+        if (PreviewWhileDragging && dragDirection is not null)
+        {
+            SetState(GestureState.Recognized);
+            return;
+        }
         SetState(GestureState.Cancelled);
     }
 
-    protected override void OnReset() => mainPointer = null;
+    protected override void OnPointersCancelled(IReadOnlyList<Pointer> pointers)
+    {
+        Drag(null);
+        SetState(GestureState.Cancelled);
+    }
+
+    protected override void OnRecognized()
+    {
+        var direction = dragDirection ?? DirectionFromPositionDiff(mainPointerPosition, mainPointer!.Position);
+        Drag(null);
+        onFlickInvoker?.Invoke(this, direction);
+        SetState(GestureState.Cancelled);
+    }
+
+    protected override void OnReset()
+    {
+        Drag(null);
+        mainPointer = null;
+    }
+
+    private void Drag(Direction? direction)
+    {
+        if (dragDirection == direction)
+            return;
+        dragDirection = direction;
+        OnDragDirection?.Invoke(direction);
+    }
 
     /// <summary>The direction of a drag from <paramref name="origin"/> to
     /// <paramref name="destination"/> (Y grows upward). The longer axis wins; a tie goes to

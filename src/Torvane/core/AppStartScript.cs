@@ -6,8 +6,9 @@ namespace Torvane;
 
 /// <summary>
 /// Sits in the application's first scene. Before its first frame it registers the event bus
-/// and the analytics logger (which logs the login event before it is registered) and hands
-/// over to the menu scene.
+/// and the analytics logger (which logs the login event before it is registered), starts the
+/// player's controls (settings and global keys, <see cref="PlayerControls"/>) and hands over to
+/// the menu scene.
 /// </summary>
 public sealed class AppStartScript : SceneComponent
 {
@@ -16,7 +17,9 @@ public sealed class AppStartScript : SceneComponent
     protected override void OnStart()
     {
         RegisterServices();
-        World!.Scenes.LoadScene(MenuScene, SceneLoadMode.Single);
+        if (World!.Scenes.FindFirstActive<PlayerControls>() is null)
+            PlayerControls.Start(World);
+        World.Scenes.LoadScene(MenuScene, SceneLoadMode.Single);
     }
 
     /// <summary>Registers a new event bus, then creates the analytics logger (which logs the

@@ -13,4 +13,6 @@ public enum GameAction
     Confirm,
     /// <summary>Leaves a screen; during a run with no screen up it opens the pause overlay.</summary>
     Back,
+    /// <summary>Opens and closes the deck viewer during a run.</summary>
+    ShowDeck,
 }

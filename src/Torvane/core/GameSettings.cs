@@ -34,6 +34,10 @@ public sealed class GameSettings : UserSettings
         foreach (var action in KeyBindings.Actions)
             keys[(int)action] = Add(Setting.Enum("key." + KeyName(action), KeyBindings.DefaultKey(action)));
         Bindings = new KeyBindings(keys);
+        ConfirmMoves = Add(Setting.Bool("confirm-moves", false));
+        DangerOverlay = Add(Setting.Bool("danger-overlay", false));
+        PreviewModifier = Add(Setting.Choice("preview-modifier", PreviewModifierKey.Shift,
+            (PreviewModifierKey.Shift, "shift"), (PreviewModifierKey.Control, "control"), (PreviewModifierKey.Alt, "alt")));
     }
 
     /// <summary>Music volume in percent, 0 to 100 in steps of 10; 0 is silence.</summary>
@@ -57,7 +61,16 @@ public sealed class GameSettings : UserSettings
     /// <summary>Pauses a run when the window loses the focus.</summary>
     public Setting<bool> PauseOnFocusLoss { get; }
 
-    /// <summary>The keys of the slides, pause, confirm and back.</summary>
+    /// <summary>A slide key shows the move's preview first; pressing it again plays it.</summary>
+    public Setting<bool> ConfirmMoves { get; }
+
+    /// <summary>Tints the tiles the enemies can strike on their next turn.</summary>
+    public Setting<bool> DangerOverlay { get; }
+
+    /// <summary>The modifier that, held, makes a slide key show the move's preview first.</summary>
+    public Setting<PreviewModifierKey> PreviewModifier { get; }
+
+    /// <summary>The keys of the slides, pause, confirm, back and the deck viewer.</summary>
     public KeyBindings Bindings { get; }
 
     /// <summary>The settings of <paramref name="world"/>. A world whose host gave it none gets
@@ -94,6 +107,7 @@ public sealed class GameSettings : UserSettings
         GameAction.SlideRight => "slide-right",
         GameAction.Pause => "pause",
         GameAction.Confirm => "confirm",
+        GameAction.ShowDeck => "show-deck",
         _ => "back",
     };
 }

@@ -5,7 +5,8 @@ namespace Torvane;
 /// <summary>
 /// Which keys play each <see cref="GameAction"/>: one key the player chooses (kept in the
 /// settings under "key.…") and, for some actions, a fixed second key (W A S D for the slides,
-/// Space for confirm, Backspace for back).
+/// Space for confirm, Backspace for back). A gamepad plays them too, on fixed buttons: the D-pad
+/// and the left stick slide, A confirms, B goes back, Start pauses.
 /// <para>A key plays at most one action: a rebinding to a key that another action has (chosen or
 /// fixed) is refused with a message, as is a key the game keeps for itself (<see cref="MuteKey"/>,
 /// the F keys, the modifiers).</para>
@@ -51,6 +52,7 @@ public sealed class KeyBindings
         GameAction.Pause => Key.P,
         GameAction.Confirm => Key.Enter,
         GameAction.Back => Key.Escape,
+        GameAction.ShowDeck => Key.Tab,
         _ => Key.None,
     };
 
@@ -63,6 +65,7 @@ public sealed class KeyBindings
         GameAction.SlideRight => "Slide right",
         GameAction.Pause => "Pause",
         GameAction.Confirm => "Confirm",
+        GameAction.ShowDeck => "Show deck",
         _ => "Back",
     };
 
@@ -79,13 +82,38 @@ public sealed class KeyBindings
         return null;
     }
 
-    /// <summary>True when a key of <paramref name="action"/> went down this frame, as the game
-    /// behind any screen sees the keyboard (nothing while a screen owns the input).</summary>
+    /// <summary>The pad buttons of <paramref name="action"/> (a second one is the left stick's push).</summary>
+    public static (GamepadButton? First, GamepadButton? Second) PadButtons(GameAction action) => action switch
+    {
+        GameAction.SlideUp => (GamepadButton.DPadUp, GamepadButton.LeftStickUp),
+        GameAction.SlideLeft => (GamepadButton.DPadLeft, GamepadButton.LeftStickLeft),
+        GameAction.SlideDown => (GamepadButton.DPadDown, GamepadButton.LeftStickDown),
+        GameAction.SlideRight => (GamepadButton.DPadRight, GamepadButton.LeftStickRight),
+        GameAction.Pause => (GamepadButton.Start, null),
+        GameAction.Confirm => (GamepadButton.A, null),
+        _ => (GamepadButton.B, null),
+    };
+
+    /// <summary>True when a key or pad button of <paramref name="action"/> went down this frame,
+    /// as the game behind any screen sees it (nothing while a screen owns the input).</summary>
     public bool WentDown(InputState input, GameAction action)
     {
         var key = chosen[(int)action].Value;
         var second = FixedKey(action);
-        return (key != Key.None && input.IsKeyDown(key)) || (second != Key.None && input.IsKeyDown(second));
+        var (pad, stick) = PadButtons(action);
+        return (key != Key.None && input.IsKeyDown(key)) || (second != Key.None && input.IsKeyDown(second))
+            || (pad is { } p && input.IsButtonDown(p)) || (stick is { } s && input.IsButtonDown(s));
+    }
+
+    /// <summary><see cref="WentDown(InputState, GameAction)"/> whoever owns the input: for the
+    /// game's global shortcuts.</summary>
+    public bool WentDown(RawInput input, GameAction action)
+    {
+        var key = chosen[(int)action].Value;
+        var second = FixedKey(action);
+        var (pad, stick) = PadButtons(action);
+        return (key != Key.None && input.IsKeyDown(key)) || (second != Key.None && input.IsKeyDown(second))
+            || (pad is { } p && input.IsButtonDown(p)) || (stick is { } s && input.IsButtonDown(s));
     }
 
     /// <summary>Why <paramref name="key"/> cannot be chosen for <paramref name="action"/>, or
@@ -94,6 +122,8 @@ public sealed class KeyBindings
     {
         if (IsReserved(key))
             return $"{KeyName(key)} is kept by the game and cannot be bound.";
+        if (key == FixedKey(action))
+            return $"{KeyName(key)} plays {Title(action)} already.";
         foreach (var other in actions)
         {
             if (other != action && Plays(other, key))

@@ -4,8 +4,9 @@ using Torvane.Engine;
 namespace Torvane;
 
 /// <summary>
-/// Wires the stage's end: reaching the open portal shows the reward screen, the last enemy's
-/// death opens the portal; offers next level, restart and menu to the screens' controls.
+/// Wires the stage's end: reaching the open portal shows the reward screen (or, in the last
+/// room of a run that ends, the "You are ready" screen), the last enemy's death opens the
+/// portal; offers next level, restart, a new run and menu to the screens' controls.
 /// </summary>
 public sealed class GameController : SceneComponent
 {
@@ -19,6 +20,12 @@ public sealed class GameController : SceneComponent
     [Authored] private SceneNode winPopup = null!;
     [Authored] private SceneNode losePopup = null!;
 
+    /// <summary>The reward screen, shown or not.</summary>
+    public WinPopup? Rewards => winPopup?.GetComponent<WinPopup>();
+
+    /// <summary>The defeat screen, shown or not.</summary>
+    public LosePopup? Defeat => losePopup?.GetComponent<LosePopup>();
+
     /// <summary>Tries a room again as it began; required by <see cref="RestartLevel"/>.</summary>
     public RoomRetry? Retry;
 
@@ -29,6 +36,9 @@ public sealed class GameController : SceneComponent
     /// <summary>What <see cref="RestHealPercent"/> is on the way down to another depth: the
     /// hero starts each depth rested. Below <see cref="RestHealPercent"/> it counts as that.</summary>
     public int DepthRestHealPercent;
+    /// <summary>Shown instead of the reward screen when the run's last room is left (the
+    /// tutorial's end); without it the reward screen shows there too.</summary>
+    public SceneNode? ReadyPopup;
 
     protected override void OnStart()
     {
@@ -91,5 +101,15 @@ public sealed class GameController : SceneComponent
 
     private void InstantiateExitPortal() => Field.InstantiateExitPortal();
 
-    private void ShowWinPopup() => Field.ShowPopup(winPopup);
+    private void ShowWinPopup() =>
+        Field.ShowPopup(gameProgression.IsLastLevel && ReadyPopup is not null ? ReadyPopup : winPopup);
+
+    /// <summary>Ends this run and starts a new normal one: "EnterDungeon" is logged and the dungeon
+    /// loads again; the run's progression goes with the old scene, so the new dungeon starts a
+    /// run of its own.</summary>
+    public void StartNewRun()
+    {
+        GameServices.GetService<IGameAnalytics>().LogEvent("EnterDungeon");
+        World!.Scenes.LoadScene(HomeScreen.DungeonScene, SceneLoadMode.Single);
+    }
 }

@@ -44,6 +44,10 @@ public class GameProgression : SceneComponent
         }
     }
 
+    /// <summary>True when the current room is the run's last: there is none after it. A normal
+    /// run starts its list over and never ends so.</summary>
+    public virtual bool IsLastLevel => false;
+
     /// <summary>The room at the current index, by remainder over the list. An empty list or a
     /// negative index fails with <see cref="IndexOutOfRangeException"/>.</summary>
     public virtual FieldConfig? GetCurrentLevel()

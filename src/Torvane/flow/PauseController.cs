@@ -3,16 +3,19 @@ using Torvane.Engine;
 namespace Torvane;
 
 /// <summary>
-/// Pauses a run. The pause key (P unless rebound), a gamepad's Start, and a Back (Escape) that
+/// Pauses a run. The pause key (P unless rebound), a gamepad's Start, and a Back (Escape, B) that
 /// no screen takes stop the whole world — frame tasks, tweens, game and unscaled time — and lay
 /// the pause overlay (the scene <see cref="PauseScene"/>) over the run; its RESUME, the pause key
-/// or Back again go on where the run stood. Leaving the run's scene always ends the pause.
+/// or Back again go on where the run stood. Losing the window's focus pauses too, while the
+/// "pause-on-focus-loss" setting is on (the window reports only a focus it had, and never for
+/// scripted input). Leaving the run's scene always ends the pause.
 /// </summary>
 public sealed class PauseController : SceneComponent
 {
     public const string PauseScene = "Pause";
 
     private GameSettings settings = null!;
+    private IGameWindow? window;
     private bool subscribed;
 
     /// <summary>True from <see cref="Pause"/> to <see cref="Resume"/>.</summary>
@@ -22,6 +25,8 @@ public sealed class PauseController : SceneComponent
     {
         settings = GameSettings.Of(World!);
         World!.UI.BackUnhandled += OnBackUnhandled;
+        window = World.Window;
+        window.FocusLost += OnFocusLost;
         subscribed = true;
     }
 
@@ -30,8 +35,7 @@ public sealed class PauseController : SceneComponent
         var world = World!;
         if (world.UI.CapturingKeys)
             return;
-        var key = settings.Bindings[GameAction.Pause];
-        if (!world.Input.Raw.IsKeyDown(key))
+        if (!settings.Bindings.WentDown(world.Input.Raw, GameAction.Pause))
             return;
         if (!IsPaused)
             Pause();
@@ -45,6 +49,7 @@ public sealed class PauseController : SceneComponent
         {
             world.UI.BackUnhandled -= OnBackUnhandled;
             world.IsPaused = false;
+            window!.FocusLost -= OnFocusLost;
         }
     }
 
@@ -75,6 +80,12 @@ public sealed class PauseController : SceneComponent
     public void AbandonRun()
     {
         World!.Scenes.LoadScene(GameController.MenuScene, SceneLoadMode.Single);
+    }
+
+    private void OnFocusLost()
+    {
+        if (settings.PauseOnFocusLoss.Value)
+            Pause();
     }
 
     private void OnBackUnhandled()

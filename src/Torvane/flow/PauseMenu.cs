@@ -3,7 +3,7 @@ using Torvane.Engine;
 namespace Torvane;
 
 /// <summary>
-/// The pause overlay's controls: RESUME, ABANDON RUN and QUIT. The last two ask first,
+/// The pause overlay's controls: RESUME, SETTINGS, ABANDON RUN and QUIT. The last two ask first,
 /// on the overlay's confirmation panel (its NO, or Back, leaves things as they were).
 /// </summary>
 public sealed class PauseMenu : SceneComponent
@@ -20,6 +20,8 @@ public sealed class PauseMenu : SceneComponent
     private Action? confirmed;
 
     public void Resume() => Controller()?.Resume();
+
+    public void OpenSettings() => SettingsScreen.Open(World!);
 
     public void AskAbandon() => Ask(AbandonQuestion, () => Controller()?.AbandonRun());
 

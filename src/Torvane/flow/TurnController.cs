@@ -11,8 +11,10 @@ namespace Torvane;
 /// enemy's step and attack, one after another, then the hero's upkeep. Nothing of a turn starts
 /// before the step before it has finished.
 /// <para>A defeated hero takes no turns: the loop drops its moves and waits until its hit
-/// points are back (a restart), and an enemy phase stops at the blow that defeats it, so the
-/// defeat is reported once.</para>
+/// points are back (a retry, which also restarts the loop), and an enemy phase stops at the blow
+/// that defeats it, so the defeat is reported once.</para>
+/// <para>While a turn plays the hero keeps the player's latest move (<see cref="HeroScript.TurnInPlay"/>),
+/// and the loop plays it as soon as it waits again.</para>
 /// </summary>
 public sealed class TurnController : SceneComponent
 {
@@ -64,7 +66,7 @@ public sealed class TurnController : SceneComponent
     {
         StopAllTasks();
         actingEnemies.Clear();
-        WaitingForMove = false;
+        WaitingForMove = Idle = false;
         Loop = StartTask(RunGame(upkeepFirst: false));
     }
 
@@ -80,6 +82,7 @@ public sealed class TurnController : SceneComponent
             {
                 Idle = true;
                 Hero.MovementCommands.Clear();
+                Hero.ForgetKeptMove();
                 yield return Wait.NextFrame;
                 Idle = false;
                 continue;
@@ -97,9 +100,12 @@ public sealed class TurnController : SceneComponent
             }
 
             WaitingForMove = Idle = true;
+            Hero.TurnInPlay = false;
+            Hero.PlayKeptMove();
             while (Hero.MovementCommands.Count == 0)
                 yield return Wait.NextFrame;
             WaitingForMove = Idle = false;
+            Hero.TurnInPlay = true;
             if (Hero.IsDefeated)
                 continue;
             var movement = Hero.MovementCommands.Dequeue();

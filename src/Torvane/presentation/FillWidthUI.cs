@@ -6,6 +6,7 @@ namespace Torvane;
 /// fill the parent row's width, keeping the element's aspect.</summary>
 public sealed class FillWidthUI : SceneComponent
 {
+    [ValueRange(1, 100)]
     public float NumberOfElementsInLine = 1f;
 
     protected override void OnStart()

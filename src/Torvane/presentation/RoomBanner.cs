@@ -16,9 +16,11 @@ public sealed class RoomBanner : SceneComponent
     public Label? Text;
 
     /// <summary>Seconds the line stays fully visible before it fades.</summary>
+    [ValueRange(0, 60)]
     public float HoldSeconds = 1.2f;
 
     /// <summary>Seconds of the fade.</summary>
+    [ValueRange(0, 60)]
     public float FadeSeconds = 0.6f;
 
     public string ClearedText = "The portal is open!";

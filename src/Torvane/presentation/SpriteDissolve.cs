@@ -10,6 +10,7 @@ namespace Torvane;
 public sealed class SpriteDissolve : SceneComponent
 {
     public SpriteRenderer? Renderer;
+    [ValueRange(0, 60)]
     public float Duration = 2f;
 
     protected override void OnStart()

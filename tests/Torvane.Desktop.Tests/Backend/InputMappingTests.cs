@@ -25,6 +25,25 @@ public sealed class InputMappingTests
     }
 
     [Fact]
+    public void Every_engine_pad_button_but_the_stick_s_pushes_has_one_window_code_of_its_own()
+    {
+        var codes = new HashSet<Raylib_cs.GamepadButton>();
+        foreach (var button in Enum.GetValues<GamepadButton>())
+        {
+            var code = GamepadMap.ToCode(button);
+            if (GamepadMap.IsStickPush(button))
+            {
+                Assert.Equal(Raylib_cs.GamepadButton.Unknown, code);
+                continue;
+            }
+            Assert.NotEqual(Raylib_cs.GamepadButton.Unknown, code);
+            Assert.True(codes.Add(code), $"{button} shares {code}");
+        }
+        Assert.Equal(Raylib_cs.GamepadButton.RightFaceDown, GamepadMap.ToCode(GamepadButton.A));
+        Assert.Equal(Raylib_cs.GamepadButton.MiddleRight, GamepadMap.ToCode(GamepadButton.Start));
+    }
+
+    [Fact]
     public void Touches_become_pointers_that_press_move_and_release()
     {
         var input = new InputState();

@@ -24,6 +24,41 @@ public sealed class StateDumpTests
     }
 
     [Fact]
+    public void The_dump_says_whether_the_game_is_paused_its_speed_the_focused_control_and_every_setting()
+    {
+        var world = new GameWorld();
+        var settings = GameSettings.Of(world);
+        settings.MusicVolume.Value = 30;
+        settings.Speed.OverrideForSession(GameSpeed.Instant); // in force, not kept: the dump says what plays
+        var scene = world.Scenes.CreateScene("Initialization");
+        world.Scenes.SetActiveScene(scene);
+        var canvas = new SceneNode("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<LayoutRect>();
+        canvas.AddComponent<FocusScope>();
+        var play = new SceneNode("Play");
+        play.AddComponent<LayoutRect>();
+        play.AddComponent<Button>();
+        play.SetParent(canvas);
+        scene.AddRoot(canvas);
+        world.Time.Speed = settings.Speed.Value;
+        world.IsPaused = true;
+        world.RunFrame(1 / 60f);
+
+        using var json = JsonDocument.Parse(StateDump.Capture(world).ToJson());
+        var root = json.RootElement;
+
+        Assert.True(root.GetProperty("paused").GetBoolean());
+        Assert.Equal("instant", root.GetProperty("speed").GetString());
+        Assert.Equal("Play", root.GetProperty("focus").GetString());
+        var kept = root.GetProperty("settings");
+        Assert.Equal("30", kept.GetProperty("music-volume").GetString());
+        Assert.Equal("1", kept.GetProperty("speed").GetString());
+        Assert.Equal("Up", kept.GetProperty("key.slide-up").GetString());
+        Assert.Equal(settings.All.Count, kept.EnumerateObject().Count());
+    }
+
+    [Fact]
     public void A_run_is_written_with_the_names_a_script_reads()
     {
         var dump = new StateDump

@@ -85,6 +85,13 @@ public sealed class InputScriptTests
     [InlineData("1s keyup Up", 1, "key Up is not held")]
     [InlineData("1s keydown Up\n2s tap Up", 2, "key Up is already held")]
     [InlineData("1s tap Up\n+0f keydown Up", 2, "key Up is already held")]
+    // Regressions: relative times whose sum passed the limit wrapped round and ran at frame 0; a
+    // drag may not end past it either; a list of keys was read as flags (Up | Down is Left).
+    [InlineData("86400s tap Up\n+86400s tap Down", 2, "more than 24 hours from the start")]
+    [InlineData("1s tap Up\n+86400s tap Down", 2, "more than 24 hours from the start")]
+    [InlineData("86000s drag 1,1 2,2 1000s", 1, "ends more than 24 hours from the start")]
+    [InlineData("2s tap Up,Down", 1, "unknown key 'Up,Down'")]
+    [InlineData("2s keydown up,left", 1, "unknown key 'up,left'")]
     public void A_bad_line_is_named_with_what_is_wrong(string text, int line, string reason)
     {
         var error = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "play.txt"));
@@ -92,6 +99,28 @@ public sealed class InputScriptTests
         Assert.Equal(line, error.Line);
         Assert.Contains(reason, error.Reason);
         Assert.StartsWith($"play.txt:{line}: ", error.Message);
+    }
+
+    // Regression: a dump or screenshot aimed at a device node or another non-file replaced it
+    // with an ordinary file.
+    [Fact]
+    public void Dumps_and_screenshots_are_refused_at_a_device_or_a_directory()
+    {
+        var folder = Directory.CreateTempSubdirectory("torvane-script-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "dir.png"));
+            var shot = Assert.Throws<InputScriptException>(() => InputScript.Parse($"1s tap Up\n2s screenshot {folder}/dir.png", "t.txt"));
+            Assert.Equal(2, shot.Line);
+            Assert.Contains("a directory", shot.Reason);
+            if (!OperatingSystem.IsWindows())
+                Assert.Contains("special file", Assert.Throws<InputScriptException>(() => InputScript.Parse("2s dump /dev/null", "t.txt")).Reason);
+            Assert.Single(InputScript.Parse($"2s dump {folder}/new.json", "t.txt").Steps);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -30,6 +30,29 @@ public sealed class ScriptPlayerTests
         Assert.True(player.Finished);
     }
 
+    // Regression: a drag of a day was expanded into an event for every one of its frames before
+    // the window opened; four such lines took 2.5 GB.
+    [Fact]
+    public void Drags_make_their_moves_as_the_frames_come_so_a_day_long_drag_costs_one_event()
+    {
+        var (player, _, _) = Play("1f drag 0,0 540,960 86399s\n1f drag 0,0 10,10 86399s\n2f tap Up\n3f click 1,1");
+        var input = new InputState();
+
+        Assert.Equal(4, player.PendingEvents);
+        for (var frame = 1; frame <= 600; frame++)
+        {
+            player.Poll(input, new HostFrame(frame, HalfSize, 540, 960));
+            input.BeginFrame();
+            input.EndFrame();
+        }
+
+        Assert.Equal(2, player.PendingEvents);
+        var pointer = input.GetPointer(ScriptPlayer.PointerIdBase + 1)!;
+        var expected = 600 / (86399f * 60f);
+        Assert.Equal(270f * expected, pointer.Position.X, 3);
+        Assert.False(player.Finished);
+    }
+
     [Fact]
     public void A_tap_is_down_for_one_frame_and_a_click_releases_the_next()
     {

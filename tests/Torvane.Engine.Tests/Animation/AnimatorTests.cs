@@ -166,4 +166,25 @@ public sealed class AnimatorTests
         Assert.Equal(Animator.MaxRecordedTriggers, animator.FiredTriggers.Count);
         Assert.Equal("t10", animator.FiredTriggers[0]);
     }
+
+    [Fact]
+    public void With_reduced_motion_nothing_moves_or_pulses_and_a_shake_shows_as_a_tint()
+    {
+        host.World.ReducedMotion = true;
+        animator.Controller!.States.Add(new AnimationState { Trigger = "Shake", Effect = AnimationEffect.Shake, Strength = 0.5f, Duration = 0.4f, Ease = Ease.Linear });
+        var start = visual.LocalPosition;
+
+        animator.SetTrigger("Attack");
+        host.StepSeconds(0.2f);
+        Assert.Equal(start, visual.LocalPosition);
+        animator.SetTrigger("Shake");
+        host.StepSeconds(0.1f);
+        Assert.Equal(start, visual.LocalPosition);
+        Assert.NotEqual(Color.White, renderer.Tint);
+        host.StepSeconds(0.4f);
+        Assert.Equal(Color.White, renderer.Tint);
+        animator.SetTrigger("Idle");
+        host.StepSeconds(0.3f);
+        Assert.Equal(start, visual.LocalPosition);
+    }
 }

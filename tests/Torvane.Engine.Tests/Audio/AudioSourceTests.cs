@@ -114,6 +114,35 @@ public sealed class AudioSourceTests
         Assert.False(source.IsPlaying);
     }
 
+    [Fact]
+    public void A_channel_s_volume_reaches_its_playing_voice_at_once_and_the_next_one_shots_but_not_the_other_channel()
+    {
+        var device = new FakeDevice();
+        var audio = host.World.Audio;
+        audio.Device = device;
+        var musicNode = new SceneNode("music");
+        var music = musicNode.AddComponent<AudioSource>();
+        music.Channel = AudioChannel.Music;
+        music.Volume = 0.5f;
+        music.Loop = true;
+        music.Clip = walk;
+        host.World.Place(musicNode);
+        source.Clip = walk;
+        music.Play();
+        source.Play();
+
+        audio.SetChannelVolume(AudioChannel.Music, 0.4f);
+        source.PlayOneShot(walk);
+        audio.SetChannelVolume(AudioChannel.Effects, 0f);
+        source.PlayOneShot(walk);
+
+        Assert.Equal([("play", 0.5f), ("play", 1f), ("volume", 0.2f), ("play", 1f), ("volume", 0f), ("play", 0f)],
+            device.Calls.Select(c => (c.What, c.Volume)));
+        musicNode.SetActive(false);
+        audio.SetChannelVolume(AudioChannel.Music, 1f);
+        Assert.DoesNotContain(device.Calls.Skip(6), c => c.What == "volume");
+    }
+
     private sealed class FakeDevice : IAudioDevice
     {
         public readonly List<(string What, AudioClip? Clip, float Volume, bool Loop)> Calls = new();
@@ -137,5 +166,7 @@ public sealed class AudioSourceTests
         }
 
         public bool IsPlaying(int voice) => Playing.Contains(voice);
+
+        public void SetVolume(int voice, float volume) => Calls.Add(("volume", null, volume, false));
     }
 }

@@ -38,6 +38,22 @@ public sealed class InputStateTests
     }
 
     [Fact]
+    public void AKeyReportedDownAgainWhileHeldDoesNotGoDownAgain()
+    {
+        // A held key's auto-repeat once played one move per repeat.
+        var (host, watcher) = Build();
+        var input = host.World.Input;
+        input.PressKey(Key.Up);
+        host.Step();
+        input.PressKey(Key.Up);
+        host.Step();
+        input.ReleaseKey(Key.Up);
+        input.PressKey(Key.Up);
+        host.Step();
+        Assert.Equal(["DH-", "-H-", "DHU"], watcher.Frames);
+    }
+
+    [Fact]
     public void ATapWithinOneFrameStillCountsAsDown()
     {
         var (host, watcher) = Build();

@@ -109,6 +109,9 @@ public sealed class UserSettingsTests : IDisposable
     [InlineData("speed = 3", "speed")]
     [InlineData("key.jump = 42", "key.jump")]
     [InlineData("key.jump = NotAKey", "key.jump")]
+    // Regression (a sibling of the input scripts' "tap Up,Down"): a list was read as a
+    // combination of flags, Up | Down, which is Left.
+    [InlineData("key.jump = Up,Down", "key.jump")]
     public void A_value_a_setting_cannot_take_keeps_its_default_and_the_rest_of_the_file_counts(string line, string key)
     {
         var good = key == "speed" ? "muted = true" : "speed = 2";

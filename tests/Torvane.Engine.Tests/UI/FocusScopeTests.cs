@@ -241,4 +241,24 @@ public sealed class FocusScopeTests
         ui.Host.Step();
         Assert.False(frame.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_gamepad_moves_the_focus_with_the_d_pad_the_stick_and_the_shoulders_presses_with_a_and_goes_back_with_b()
+    {
+        var unhandled = 0;
+        ui.World.UI.BackUnhandled += () => unhandled++;
+        Open();
+        ui.Host.TapButton(GamepadButton.DPadRight);
+        Assert.Equal("B", FocusedName);
+        ui.Host.PushStick(0f, -0.9f);
+        Assert.Equal("D", FocusedName);
+        ui.Host.TapButton(GamepadButton.LeftShoulder);
+        Assert.Equal("C", FocusedName);
+        ui.Host.TapButton(GamepadButton.RightShoulder);
+        ui.Host.TapButton(GamepadButton.A);
+        ui.Host.TapButton(GamepadButton.B);
+        Assert.Equal(["D"], presses);
+        Assert.Equal(1, unhandled);
+        Assert.Empty(board.Heard);
+    }
 }

@@ -198,3 +198,34 @@ public sealed class TurnRulesTests
         Assert.Null(again.Difference(copy));
     }
 }
+
+public sealed class BoardHashTests
+{
+    [Fact]
+    public void TheSameRoomInTheSameStateHashesTheSameAndAnyRuleValueChangesIt()
+    {
+        var board = ModelBoard.Build((4, 2), enemies: [(4, 9, Direction.DOWN, 4, null)], deck: [ModelBoard.Card("a"), ModelBoard.Card("b"), ModelBoard.Card("c"), ModelBoard.Card("d")]);
+        var copy = new BoardState();
+        copy.CopyFrom(board);
+        var hash = BoardHash.Of(board);
+        Assert.Equal(hash, BoardHash.Of(copy));
+        // A board built alike from other records of the same names: records count by name, not by reference.
+        Assert.Equal(hash, BoardHash.Of(ModelBoard.Build((4, 2), enemies: [(4, 9, Direction.DOWN, 4, null)], deck: [ModelBoard.Card("a"), ModelBoard.Card("b"), ModelBoard.Card("c"), ModelBoard.Card("d")])));
+
+        var changes = new Action<BoardState>[]
+        {
+            b => b.Hero.CurrentHP--,
+            b => b.Enemy(0).StrategyState.Index++,
+            b => b.Enemy(0).Announced = Direction.UP,
+            b => b.Occupied.Set(new GridPosition(0, 0), true),
+            b => b.ComboCounter = 1,
+            b => b.Deck.Draw(null),
+        };
+        foreach (var change in changes)
+        {
+            copy.CopyFrom(board);
+            change(copy);
+            Assert.NotEqual(hash, BoardHash.Of(copy));
+        }
+    }
+}

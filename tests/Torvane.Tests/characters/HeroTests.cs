@@ -18,7 +18,7 @@ public sealed class HeroTests
     }
 
     [Fact]
-    public void SwipesTowardABlockedNeighbourAreDroppedAndOnlyOneMoveWaits()
+    public void SwipesTowardABlockedNeighbourBumpInsteadOfQueuingAndOnlyOneMoveWaits()
     {
         using var dungeon = Boxed();
         var queue = dungeon.Hero.MovementCommands;
@@ -31,6 +31,7 @@ public sealed class HeroTests
         Swipe(dungeon, new Vector2(0f, 80f));
         var waiting = Assert.Single(queue);
         Assert.Equal(Direction.RIGHT, waiting.Direction);
+        Assert.Equal(Direction.UP, dungeon.Hero.KeptMove); // kept for the loop, not queued
 
         queue.Dequeue();
         Swipe(dungeon, new Vector2(0f, 80f));
@@ -177,6 +178,46 @@ public sealed class InputHandlerTests
                 ? [GestureState.Possible, GestureState.Recognized, GestureState.Cancelled, GestureState.Idle]
                 : [GestureState.Possible, GestureState.Cancelled, GestureState.Idle],
             states);
+    }
+
+    [Fact]
+    public void APreviewingDragFollowsItsDirectionPlaysOnReleaseAndIsCancelledBackAtTheStart()
+    {
+        using var dungeon = new Dungeon(Room());
+        var swipe = dungeon.Swipe;
+        swipe.PreviewWhileDragging = true;
+        var flicks = new List<Direction>();
+        var shown = new List<Direction?>();
+        swipe.OnFlick += (_, direction) => flicks.Add(direction);
+        swipe.OnDragDirection += shown.Add;
+        var input = dungeon.World.Input;
+        void Move(float x, float y)
+        {
+            input.MovePointer(0, x, y, PointerKind.Touch);
+            dungeon.Host.Step();
+        }
+
+        input.PressPointer(0, 300f, 300f, PointerKind.Touch);
+        dungeon.Host.Step();
+        Move(300f, 340f);  // up
+        Move(360f, 330f);  // right now
+        Move(302f, 301f);  // back within the threshold: cancelled
+        Move(300f, 250f);  // down
+        input.ReleasePointer(0);
+        dungeon.Host.Step();
+        Assert.Equal([Direction.UP, Direction.RIGHT, null, Direction.DOWN, null], shown);
+        Assert.Equal([Direction.DOWN], flicks);
+
+        // Released back at the start, a drag plays nothing.
+        shown.Clear();
+        input.PressPointer(0, 300f, 300f, PointerKind.Touch);
+        dungeon.Host.Step();
+        Move(300f, 360f);
+        Move(300f, 305f);
+        input.ReleasePointer(0);
+        dungeon.Host.Step();
+        Assert.Equal([Direction.UP, null], shown);
+        Assert.Equal([Direction.DOWN], flicks);
     }
 
     [Fact]

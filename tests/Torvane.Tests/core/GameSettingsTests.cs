@@ -21,6 +21,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData(GameAction.Back, Key.M, "M is kept by the game and cannot be bound.")]
     [InlineData(GameAction.SlideLeft, Key.F11, "F11 is kept by the game and cannot be bound.")]
     [InlineData(GameAction.SlideLeft, Key.LeftShift, "LeftShift is kept by the game and cannot be bound.")]
+    [InlineData(GameAction.SlideUp, Key.W, "W plays Slide up already.")]
     public void A_key_bound_twice_or_kept_by_the_game_is_refused_with_a_message_and_nothing_changes(GameAction action, Key key, string message)
     {
         var settings = GameSettings.Load(FilePath, log);

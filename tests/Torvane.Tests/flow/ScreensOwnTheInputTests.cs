@@ -54,7 +54,10 @@ public sealed class ScreensOwnTheInputTests : IDisposable
         Tap(Key.Down);
         Assert.Equal("Tutorial", Focused);
         Tap(Key.Down);
+        Assert.Equal("Settings", Focused);
+        Tap(Key.Down);
         Assert.Equal("Quit", Focused);
+        Tap(Key.Up);
         Tap(Key.Up);
         Tap(Key.Up);
         Assert.Equal("Play", Focused);
@@ -168,6 +171,7 @@ public sealed class ScreensOwnTheInputTests : IDisposable
         Tap(Key.Escape);
         Settle();
         Tap(Key.Down);
+        Tap(Key.Down);
         Assert.Equal("Abandon", Focused);
         Tap(Key.Enter);
         Assert.Equal("No", Focused);
@@ -201,5 +205,23 @@ public sealed class ScreensOwnTheInputTests : IDisposable
         Assert.False(game.World.IsPaused);
         var win = game.Scenes.FindFirstActive<WinPopup>()!;
         Assert.Same(win.cardsToChose[0].OverlayButton, game.World.UI.FocusedButton);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Losing_the_window_s_focus_pauses_the_run_while_the_setting_says_so(bool setting, bool pauses)
+    {
+        game.Settings.PauseOnFocusLoss.Value = setting;
+        game.EnterTheDungeon();
+        var window = (HeadlessWindow)game.World.Window;
+
+        window.LoseFocus();
+        Settle();
+        Assert.Equal(pauses, game.World.IsPaused);
+        Assert.Equal(pauses, game.Scenes.GetLoaded(PauseController.PauseScene) is not null);
+        window.GainFocus();
+        Settle();
+        Assert.Equal(pauses, game.World.IsPaused); // the player resumes, not the window
     }
 }

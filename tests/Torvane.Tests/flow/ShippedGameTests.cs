@@ -14,7 +14,7 @@ namespace Torvane.Tests.Flow;
 public sealed class ShippedGameTests : IDisposable
 {
     private readonly ContentPlatform previousPlatform = ContentPlatform.Current;
-    private readonly HeadlessHost host = new(new WorldSettings { Seed = 7, Log = new Log { Writer = null } });
+    private readonly HeadlessHost host = new(new WorldSettings { Seed = 7, Version = "9.8.7", Log = new Log { Writer = null } });
 
     public ShippedGameTests()
     {
@@ -71,6 +71,20 @@ public sealed class ShippedGameTests : IDisposable
         Assert.NotNull(win);
         host.StepSeconds(1f);
         return win;
+    }
+
+    [Fact]
+    public void TheMenuShowsTheVersionInItsLowerRightCorner()
+    {
+        var scenes = host.World.Scenes;
+        scenes.LoadScene(BuiltInContent.StartSceneName);
+        Assert.True(host.RunUntil(() => scenes.GetLoaded("Initialization") is not null, maxFrames: 10));
+        host.StepFrames(2);
+
+        var version = Named("Version");
+        Assert.Equal("v9.8.7", version.GetComponent<Label>()!.Text);
+        var corner = version.GetComponent<LayoutRect>()!.ScreenRect;
+        Assert.True(corner.XMax > host.World.ScreenWidth - 20 && corner.Y < 20, $"the version sits at {corner}");
     }
 
     [Fact]
@@ -141,7 +155,7 @@ public sealed class ShippedGameTests : IDisposable
             var win = ReachThePortal(turns);
             var hero = scenes.FindFirstActive<HeroScript>()!;
             var deck = scenes.FindFirstActive<DeckController>()!;
-            hero.CurrentHP -= 5; // the second room begins with what the first left
+            hero.CurrentHP -= 12; // the second room begins with what the first left, and a short rest (5)
             var deckSize = deck.RunDeck.Count;
             Click(Named("SkipButton"));
             Assert.True(host.RunUntil(() => turns.WaitingForMove, maxFrames: 120));
@@ -167,7 +181,7 @@ public sealed class ShippedGameTests : IDisposable
             Assert.Equal(started.Item2.DrawQueue, deck.DrawQueue);
             Assert.Equal(started.Item2.FaceUp, deck.VisibleCards);
             Assert.Equal(1, scenes.FindFirstActive<RoomRetry>()!.Retries);
-            Assert.Equal("31/36", hud.HP.Text);
+            Assert.Equal("29/36", hud.HP.Text);
 
             hero.CurrentHP = 0;
             scenes.FindFirstActive<FieldScript>()!.NotifyDeath(hero);

@@ -151,13 +151,6 @@ public sealed class ArchiveManifest
         return stream.ToArray();
     }
 
-    /// <summary>Adds this manifest to <paramref name="writer"/> as asset <see cref="AssetName"/>.</summary>
-    public void AddTo(ArchiveWriter writer)
-    {
-        ArgumentNullException.ThrowIfNull(writer);
-        writer.Add(AssetName, AssetKinds.Manifest, typeof(ArchiveManifest).FullName!, ToBytes());
-    }
-
     /// <summary>Reads a manifest payload. Throws <see cref="FormatException"/> when the bytes are not one.</summary>
     public static ArchiveManifest FromBytes(ReadOnlySpan<byte> payload)
     {

@@ -73,6 +73,16 @@ public sealed class ContentArchive
         return Attach(new ContentArchive(reader, path, platform ?? ContentPlatform.Current));
     }
 
+    /// <summary>Reads and validates the archive file at <paramref name="path"/> on any thread,
+    /// without joining <paramref name="platform"/>: its assets load, but it answers no
+    /// references from other archives and its scenes are not loadable until
+    /// <see cref="Attach"/> is called on the main thread.</summary>
+    internal static ContentArchive OpenDetached(string path, ContentPlatform platform) =>
+        new(ArchiveReader.Open(path), path, platform);
+
+    /// <summary>Joins an archive opened by <see cref="OpenDetached"/> to its platform. Main thread.</summary>
+    internal void Attach() => Attach(this);
+
     /// <summary>Opens an archive held in memory; <paramref name="path"/> gives its name. Main thread.</summary>
     public static ContentArchive LoadFromMemory(byte[] bytes, string path, ContentPlatform? platform = null)
     {

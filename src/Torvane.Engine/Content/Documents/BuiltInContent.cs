@@ -46,25 +46,52 @@ public sealed class BuiltInContent
     }
 
     /// <summary>Loads the built-in archive of <paramref name="platform"/>'s content directory
-    /// into <paramref name="world"/>. Main thread.</summary>
+    /// into <paramref name="world"/>: <see cref="Read"/>, then <see cref="AddTo"/>. Main thread.</summary>
     public static BuiltInContent Load(GameWorld world, ContentPlatform platform)
     {
         ArgumentNullException.ThrowIfNull(world);
+        var content = Read(platform);
+        content.AddTo(world);
+        return content;
+    }
+
+    /// <summary>
+    /// Reads and validates the built-in archive of <paramref name="platform"/>'s content
+    /// directory and decodes every asset that is not a scene, on any thread: nothing of a world
+    /// is touched, so it can run while the window opens. <see cref="AddTo"/> then hands it to the
+    /// world on the main thread. A missing or damaged archive throws an
+    /// <see cref="ArchiveException"/> naming the file.
+    /// </summary>
+    public static BuiltInContent Read(ContentPlatform platform)
+    {
         ArgumentNullException.ThrowIfNull(platform);
         ContentDecoders.Register(platform.Decoders);
-        var archive = platform.LoadArchive(PathIn(platform.ContentDirectory));
+        var archive = ContentArchive.OpenDetached(PathIn(platform.ContentDirectory), platform);
+        var assets = new List<(string, object)>();
         foreach (var entry in archive.Entries)
         {
-            if (entry.Kind == AssetKinds.Scene)
-            {
-                // A platform with this world registered the scenes as it opened the archive.
-                if (platform.World != world)
-                    world.Scenes.Register(archive.LoadAsset<SceneDefinition>(entry.Name)!);
-                continue;
-            }
-            if (archive.LoadAsset(entry.Name, typeof(object)) is { } asset)
-                world.Resources.Register(entry.Name, asset);
+            if (entry.Kind != AssetKinds.Scene && archive.LoadAsset(entry.Name, typeof(object)) is { } asset)
+                assets.Add((entry.Name, asset));
         }
-        return new BuiltInContent(archive);
+        return new BuiltInContent(archive) { assets = assets };
+    }
+
+    private List<(string Name, object Asset)>? assets;
+
+    /// <summary>Main thread, once: the archive joins its platform's loaded archives, its scenes
+    /// become loadable in <paramref name="world"/> and every other asset is one of the world's
+    /// resources under its name.</summary>
+    public void AddTo(GameWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var decoded = assets ?? throw new InvalidOperationException("The built-in content was added to a world already.");
+        assets = null;
+        // A platform with this world registers the scenes as the archive joins it.
+        Archive.Attach();
+        if (Archive.Platform.World != world)
+            foreach (var name in Archive.SceneNames)
+                world.Scenes.Register(Archive.LoadAsset<SceneDefinition>(name)!);
+        foreach (var (name, asset) in decoded)
+            world.Resources.Register(name, asset);
     }
 }

@@ -50,6 +50,11 @@ public sealed class DocumentBinder
     /// the content build can store full type names.</summary>
     public Action<DocValue, Type>? TypeResolved { get; set; }
 
+    /// <summary>Asked of every value bound to a member, with the member's type and name: what is
+    /// wrong with the value, or null. The content build checks the authored ranges here
+    /// (<see cref="ValueRangeAttribute"/>); the game, loading content the build checked, does not.</summary>
+    public Func<Type, string, object?, string?>? CheckValue { get; set; }
+
     /// <summary>Resolves a type name held by <paramref name="at"/>, failing with a content error.</summary>
     public Type FindType(string name, DocValue at, string? field)
     {
@@ -340,6 +345,8 @@ public sealed class DocumentBinder
             var member = FindMember(type, entry.Key)
                 ?? throw new ContentException(File, entry.Line, path, UnknownMember(type, entry.Key));
             var value = Bind(entry.Value, member.Type, path);
+            if (CheckValue?.Invoke(type, member.Name, value) is { } refused)
+                throw new ContentException(File, entry.Line, path, refused);
             try
             {
                 member.Set(target, value);

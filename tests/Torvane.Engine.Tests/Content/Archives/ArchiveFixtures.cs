@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Torvane.Authoring;
 
 namespace Torvane.Engine.Tests.Content.Archives;
 

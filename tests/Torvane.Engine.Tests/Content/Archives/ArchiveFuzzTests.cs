@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Torvane.Authoring;
 using static Torvane.Engine.Tests.Content.Archives.ArchiveFixtures;
 
 namespace Torvane.Engine.Tests.Content.Archives;

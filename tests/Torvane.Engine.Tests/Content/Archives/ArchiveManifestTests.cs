@@ -1,3 +1,4 @@
+using Torvane.Authoring;
 using static Torvane.Engine.Tests.Content.Archives.ArchiveFixtures;
 
 namespace Torvane.Engine.Tests.Content.Archives;

@@ -1,3 +1,4 @@
+using Torvane.Authoring;
 using Torvane.Engine.Content;
 
 namespace Torvane.Engine.Tests.Content.Documents;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Torvane.Authoring;
 using Torvane.Engine.Content;
 
 namespace Torvane.Engine.Tests.Content.Documents;

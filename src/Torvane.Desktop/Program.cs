@@ -52,7 +52,7 @@ if (options.VerifyReplay is { } verify)
 if (options.Autoplay)
 {
     return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast, options.Speed ?? GameSpeed.Normal,
-        UserDataPaths.Combine(AutoplayOptions.RecordFolder)), Console.Out);
+        options.Difficulty ?? Torvane.Difficulty.Normal, UserDataPaths.Combine(AutoplayOptions.RecordFolder)), Console.Out);
 }
 
 StartupProfile.Begin(options.Demo ? "Demo" : options.Scene);
@@ -67,6 +67,8 @@ var startScene = StartScene.Begin(world, options);
 userData.Result.Connect(world);
 if (options.Speed is { } speed)
     Torvane.GameSettings.Of(world).Speed.OverrideForSession(speed);
+if (options.Difficulty is { } difficulty)
+    Torvane.GameSettings.Of(world).Difficulty.OverrideForSession(difficulty);
 // A replay to watch plays as soon as the menu is up.
 RunArchive.Of(world).PendingWatch = watch;
 var player = script is null ? null : HostSetup.Player(script, world);

@@ -35,6 +35,13 @@ public sealed class AutoplayRunner
         set => GameSettings.Of(World).Speed.OverrideForSession(value);
     }
 
+    /// <summary>The difficulty the runs start at (from the next run on), as chosen on the menu.</summary>
+    public Difficulty Difficulty
+    {
+        get => GameSettings.Of(World).Difficulty.Value;
+        set => GameSettings.Of(World).Difficulty.OverrideForSession(value);
+    }
+
     /// <summary>
     /// The folder the runs are recorded in as the game records a player's (the history, without
     /// saves), each run's replay also written to <c>Replays/</c> in it; null records them in memory

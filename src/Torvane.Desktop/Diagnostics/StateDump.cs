@@ -90,6 +90,9 @@ public sealed record StateDump
     /// <summary>The run's seed as players type it, or null outside a run.</summary>
     public string? RunSeed { get; init; }
 
+    /// <summary>The run's difficulty ("relaxed", "normal", "hard"), or null outside a run.</summary>
+    public string? Difficulty { get; init; }
+
     /// <summary>Turns the run has played (moves that started a turn), or null outside a run.</summary>
     public int? RunTurns { get; init; }
 
@@ -141,6 +144,7 @@ public sealed record StateDump
             Focus = world.UI.FocusedButton?.Node.Name,
             RunHash = run is { HasStarted: true } ? run.Hash() : null,
             RunSeed = RunSession.Of(world)?.Start.Seed.Text,
+            Difficulty = RunSession.Of(world)?.Start.Difficulty,
             RunTurns = RunSession.Of(world)?.Journal.Turns,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
@@ -237,6 +241,7 @@ public sealed record StateDump
             WriteString(json, "focus", Focus);
             WriteString(json, "runHash", RunHash);
             WriteString(json, "runSeed", RunSeed);
+            WriteString(json, "difficulty", Difficulty);
             WriteNumber(json, "runTurns", RunTurns);
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)

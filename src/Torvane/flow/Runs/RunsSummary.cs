@@ -1,8 +1,9 @@
 namespace Torvane;
 
 /// <summary>
-/// What the RECORDS screen tells of the history: runs played, the best stage of normal runs
-/// (against the stored record too, which is older than the history), the daily runs' own best,
+/// What the RECORDS screen tells of the history: runs played, the best stage of normal runs on the
+/// Normal difficulty (against the stored record too, which is older than the history), the daily
+/// runs' own best,
 /// the last runs, the cards taken most and the enemy that ends most runs.
 /// </summary>
 public sealed class RunsSummary
@@ -14,7 +15,8 @@ public sealed class RunsSummary
     {
         ArgumentNullException.ThrowIfNull(runs);
         RunsPlayed = runs.Count;
-        var normal = runs.Where(static r => r.Start.Mode == RunMode.Normal).Select(static r => (int?)r.Level).Max();
+        var normal = runs.Where(static r => r.Start.Mode == RunMode.Normal && r.Start.Difficulty == RunStart.NormalDifficulty)
+            .Select(static r => (int?)r.Level).Max();
         BestLevel = normal is null ? storedRecord : storedRecord is null ? normal : Math.Max(normal.Value, storedRecord.Value);
         DailyBestLevel = runs.Where(static r => r.Start.Mode == RunMode.Daily).Select(static r => (int?)r.Level).Max();
         LastRuns = runs.Reverse().Take(LastRunsShown).ToArray();

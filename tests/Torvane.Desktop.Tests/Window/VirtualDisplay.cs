@@ -32,7 +32,7 @@ public sealed class VirtualDisplay : IDisposable
         }
         for (var number = 90 + Environment.ProcessId % 50; number < 250; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (IsTaken(number))
                 continue;
             var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
             {
@@ -46,9 +46,11 @@ public sealed class VirtualDisplay : IDisposable
             process.BeginOutputReadLine();
             var socket = $"/tmp/.X11-unix/X{number}";
             var deadline = Stopwatch.StartNew();
-            while (!File.Exists(socket) && !process.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(10))
+            // A stale socket may still lie there; the server is up once its own lock names it.
+            bool Up() => File.Exists(socket) && LockOwner(number) == process.Id;
+            while (!Up() && !process.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(10))
                 Thread.Sleep(20);
-            if (File.Exists(socket) && !process.HasExited)
+            if (Up() && !process.HasExited)
             {
                 server = process;
                 Display = $":{number}";
@@ -60,6 +62,39 @@ public sealed class VirtualDisplay : IDisposable
             process.Dispose();
         }
         Unavailable = "Xvfb did not start on any display number";
+    }
+
+    // NOTE: a server that was killed leaves its lock file behind; Xvfb takes over a lock whose
+    // process is gone, so only the lock of a live process makes a number taken.
+    private static bool IsTaken(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile))
+            return false;
+        if (LockOwner(number) is not { } pid)
+            return true; // a lock being written, or one that cannot be read
+        try
+        {
+            using var owner = Process.GetProcessById(pid);
+            return !owner.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false; // no such process
+        }
+    }
+
+    private static int? LockOwner(int number)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), System.Globalization.NumberStyles.Integer,
+                System.Globalization.CultureInfo.InvariantCulture, out var pid) ? pid : null;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The display to open windows on; null when <see cref="Unavailable"/> is set.</summary>
@@ -88,8 +123,14 @@ public sealed class VirtualDisplay : IDisposable
         {
             if (!server.HasExited)
             {
-                server.Kill();
-                server.WaitForExit(5000);
+                // Asked to end (SIGTERM), the server removes its lock and socket; killed, it leaves them.
+                using (var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false }))
+                    term?.WaitForExit(2000);
+                if (!server.WaitForExit(5000))
+                {
+                    server.Kill();
+                    server.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException)

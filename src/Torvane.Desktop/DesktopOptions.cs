@@ -136,6 +136,9 @@ public sealed class DesktopOptions
     {
         if (value.Length == 0 || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new FormatException($"--screenshot needs a path ending in .png, not '{value}'.");
+        // As for a script's screenshots: an ordinary file or a new one, never a device or a directory.
+        if (FileProbe.KindOf(value) is var kind and not (FileKind.Missing or FileKind.Regular))
+            throw new FormatException($"--screenshot '{value}' is {FileProbe.Describe(kind)}; a screenshot is written only to an ordinary file or a new one.");
         return value;
     }
 

@@ -1,3 +1,4 @@
+using Torvane;
 using Torvane.Backend.Raylib;
 using Torvane.Desktop;
 using Torvane.Autoplay;
@@ -66,6 +67,8 @@ var exitCode = host.Run(w =>
         w.Quit();
     }
 }, startScene.Loading);
+// The last turn's save may still be on its way to the disk.
+RunArchive.Of(world).Flush();
 if (unknownScene is not null)
 {
     Console.Error.WriteLine($"There is no scene called '{unknownScene}'.");

@@ -4,7 +4,7 @@ namespace Torvane.Desktop;
 
 /// <summary>
 /// Connects the world to the player's data directory: the settings, the saved values (best
-/// score), the analytics event file and a log of the last session. Nothing here may stop the game: a
+/// score), the saved run and the run history, the analytics event file and a log of the last session. Nothing here may stop the game: a
 /// directory that cannot be written leaves the game running with a warning.
 /// <para>The files are opened on a worker (<see cref="Open"/>) while the world is made, and the
 /// world is connected to them on the main thread (<see cref="Connect"/>) before its window opens.</para>
@@ -17,12 +17,14 @@ internal sealed class UserData
     private readonly UserSettings settings;
     private readonly KeyValueStore store;
     private readonly FileAnalyticsRecorder analytics;
+    private readonly RunArchive runs;
 
-    private UserData(UserSettings settings, KeyValueStore store, FileAnalyticsRecorder analytics)
+    private UserData(UserSettings settings, KeyValueStore store, FileAnalyticsRecorder analytics, RunArchive runs)
     {
         this.settings = settings;
         this.store = store;
         this.analytics = analytics;
+        this.runs = runs;
     }
 
     /// <summary>Opens the data directory's files on a worker; what they report goes to <paramref name="log"/>.</summary>
@@ -33,14 +35,16 @@ internal sealed class UserData
         return new UserData(
             GameSettings.Load(UserDataPaths.Combine(UserSettings.FileName), log),
             KeyValueStore.OpenDefault(log),
-            new FileAnalyticsRecorder(UserDataPaths.Combine(AnalyticsFileName), log));
+            new FileAnalyticsRecorder(UserDataPaths.Combine(AnalyticsFileName), log),
+            new RunArchive(UserDataPaths.Root, log));
     });
 
-    /// <summary>Main thread: the world takes the settings and saved values, and analytics go to the file.</summary>
+    /// <summary>Main thread: the world takes the settings, saved values and runs, and analytics go to the file.</summary>
     public void Connect(GameWorld world)
     {
         world.UserSettings = settings;
         world.Store = store;
+        RunArchive.Attach(world, runs);
         AnalyticsSdk.Current = analytics;
     }
 

@@ -66,6 +66,23 @@ public class ValidationTests
         Assert.False(Directory.Exists(content.Output), "nothing is written when content is wrong");
     }
 
+    // Sibling of the saved values' pipe: a pipe among the sources hung the build on reading it.
+    [Fact]
+    public async Task A_pipe_among_the_sources_is_an_error_at_its_name_not_a_hung_build()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var content = new TempContent(("cards/A.record", Action));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [content.PathOf("cards/B.record")]))
+            await mkfifo.WaitForExitAsync();
+
+        var report = await Task.Run(() => content.Build(write: false)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        var error = Assert.Single(report.Errors);
+        Assert.Equal(content.PathOf("cards/B.record"), error.File);
+        Assert.Contains("special file", error.Message);
+    }
+
     [Fact]
     public void Markdown_notes_anywhere_in_the_tree_are_no_content()
     {

@@ -69,6 +69,22 @@ public sealed class DesktopOptionsTests
     public void Bad_command_lines_are_refused(params string[] args) =>
         Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
 
+    // Sibling of the input scripts' screenshots: the picture replaced whatever was at the path.
+    [Fact]
+    public void A_screenshot_path_taken_by_a_directory_is_refused()
+    {
+        var folder = Directory.CreateTempSubdirectory("torvane-options-").FullName;
+        try
+        {
+            var taken = Directory.CreateDirectory(Path.Combine(folder, "shot.png")).FullName;
+            Assert.Contains("a directory", Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--screenshot", taken])).Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void New_screenshot_names_never_overwrite_an_earlier_one()
     {

@@ -108,6 +108,9 @@ internal sealed class ContentSources
         var name = Path.GetFileNameWithoutExtension(file);
         if (Array.IndexOf(Extensions, extension) < 0)
             throw new ContentException(file, 0, null, $"unknown kind of content file '{extension}' (expected one of {string.Join(", ", Extensions)})");
+        // Reading a pipe would hang the build.
+        if (FileProbe.KindOf(file) is var kind and not FileKind.Regular)
+            throw new ContentException(file, 0, null, $"is {FileProbe.Describe(kind)}, not a content file");
         var doc = DocumentParser.Parse(File.ReadAllText(file), file);
         if (extension != ".records")
             CheckAssetName(name, file, 0);

@@ -84,6 +84,12 @@ public sealed record StateDump
     /// <summary>The name of the focused control's node, or null when no screen has the focus.</summary>
     public string? Focus { get; init; }
 
+    /// <summary>The run's hash (<see cref="Torvane.RunHash"/>) of the state now, or null outside a run.</summary>
+    public string? RunHash { get; init; }
+
+    /// <summary>The run's seed as players type it, or null outside a run.</summary>
+    public string? RunSeed { get; init; }
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
@@ -98,6 +104,7 @@ public sealed record StateDump
         var turns = scenes.FindFirstActive<TurnController>();
         var win = scenes.FindFirstActive<WinPopup>();
         var lose = scenes.FindFirstActive<LosePopup>();
+        var run = LiveRun.Find(world);
         var popups = new List<string>(2);
         if (win is not null)
             popups.Add(nameof(WinPopup));
@@ -129,6 +136,8 @@ public sealed record StateDump
             Paused = world.IsPaused,
             Speed = GameSettings.Of(world).Speed.Format(world.Time.Speed),
             Focus = world.UI.FocusedButton?.Node.Name,
+            RunHash = run is { HasStarted: true } ? run.Hash() : null,
+            RunSeed = RunSession.Of(world)?.Start.Seed.Text,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
@@ -222,6 +231,8 @@ public sealed record StateDump
             json.WriteBoolean("paused", Paused);
             json.WriteString("speed", Speed);
             WriteString(json, "focus", Focus);
+            WriteString(json, "runHash", RunHash);
+            WriteString(json, "runSeed", RunSeed);
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);

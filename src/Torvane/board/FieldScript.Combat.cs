@@ -77,6 +77,19 @@ public partial class FieldScript
             onDestroyAllEnemies?.Invoke();
     }
 
+    /// <summary>Takes <paramref name="enemy"/> out of the room without a death: no animation,
+    /// nothing logged, and the room is not cleared by it. For a room put back as a saved run
+    /// left it, whose fallen enemies are built again with the room.</summary>
+    public void Withdraw(Enemy enemy)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        if (!EnemyInstances.Remove(enemy))
+            return;
+        SetFreePosition(enemy.currentPosition, true);
+        enemy.Node.Destroy();
+        OnChangeEnemiesOnLevel?.Invoke();
+    }
+
     /// <summary>Shows a stage-end screen: active, growing from scale 0 to 1.</summary>
     public void ShowPopup(SceneNode popup)
     {

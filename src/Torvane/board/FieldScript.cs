@@ -176,6 +176,7 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
                 throw new ArgumentOutOfRangeException(nameof(fieldConfig), direction, $"Enemy {i} of room '{fieldConfig.Name}' has no valid first direction.");
             var enemy = Clone(config.enemy);
             enemy.Init(start, this);
+            enemy.Placement = i;
             if (loopsDone > 0)
                 enemy.Empower(enemy.MaxHP * gameProgression!.LoopHealthPercent * loopsDone / 100, gameProgression.LoopDamage * loopsDone);
             enemy.Opponent = character;

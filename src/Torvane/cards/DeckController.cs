@@ -38,7 +38,8 @@ public sealed class DeckController : SceneComponent
     private List<SceneNode> cardViews = new();
     private Queue<CardConfig> visibleCards = new();
 
-    /// <summary>The source the run deck is dealt again from; the world's own when null.</summary>
+    /// <summary>The source the deck is shuffled and dealt again from; the run's own
+    /// (<see cref="RunSession.RandomOf"/>) when null.</summary>
     public GameRandom? Random { get; set; }
 
     // Bumped when the deck is put back, so a card animation that outlived it shows nothing.
@@ -67,7 +68,7 @@ public sealed class DeckController : SceneComponent
             World!.Log.Warning(
                 $"Starting deck '{deck.Name}' holds {deck.Cards.Count} cards, fewer than the {VISIBLE_CARDS} face up; it is dealt round again.");
         }
-        inDungeonDeck = new List<CardConfig>(deck.GetShuffledCards(World!.Random));
+        inDungeonDeck = new List<CardConfig>(deck.GetShuffledCards(Random ?? RunSession.RandomOf(World!)));
         shuffledCards = new Queue<CardConfig>(inDungeonDeck);
         visibleCards = new Queue<CardConfig>();
         cardViews = new List<SceneNode>();
@@ -230,7 +231,7 @@ public sealed class DeckController : SceneComponent
     {
         var copy = inDungeonDeck.ToArray();
         var log = World!.Log;
-        DeckRules.Shuffle(copy, Random ?? World.Random,
+        DeckRules.Shuffle(copy, Random ?? RunSession.RandomOf(World),
             (r, i) => log.Info(string.Format(CultureInfo.InvariantCulture, "exchanging card at index {0} and {1}", r, i)));
         return new List<CardConfig>(copy);
     }

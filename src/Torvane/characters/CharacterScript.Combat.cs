@@ -55,6 +55,11 @@ public partial class CharacterScript
     public FrameTask CauseReflectedDamage(CharacterScript source, int damage) =>
         StartTask(TakeHit(source, damage, reflects: false));
 
+    /// <summary>Raised as a hit lands, once its shield and hit points are settled (before a
+    /// death is reported): the source, the damage before the shield, what the shield took, what
+    /// reached the hit points, and whether the hit was a reflection.</summary>
+    public event Action<CharacterScript, HitTaken>? OnHitTaken;
+
     private IEnumerator<Wait> AnimateAttackRoutine(int range)
     {
         Animator.SetTrigger(range > 1 ? "RangeAttack" : "Attack");
@@ -118,6 +123,7 @@ public partial class CharacterScript
             Shield = shieldAfter;
         }
         CurrentHP -= damageTrampled;
+        OnHitTaken?.Invoke(this, new HitTaken(source, damage, damage - damageTrampled, damageTrampled, !reflects));
         if (damageTrampled > 0)
         {
             var label = SpawnDamageLabel();

@@ -91,6 +91,10 @@ public class Enemy : CharacterScript, IEnemy, IContentChecked
         set => Ruled.State = value;
     }
 
+    /// <summary>The enemy's place in its room's list of enemies; set by the field as it places
+    /// it, so a saved room can tell which of its enemies still stand.</summary>
+    public int Placement { get; set; }
+
     /// <summary>The hero this enemy hunts, as its strategy sees it; set by the field when it
     /// places the enemy.</summary>
     public CharacterScript? Opponent { get; set; }

@@ -22,6 +22,11 @@ public partial class HeroScript : CharacterScript
     /// <summary>The run's deck; no operation of the hero reads it.</summary>
     public DeckController? deckController;
 
+    /// <summary>Whether the player's swipes and keys move the hero (false while a replay plays
+    /// the moves instead).</summary>
+    [NotAuthored]
+    public bool AcceptsInput = true;
+
     private int comboCounter;
     private IEventManager eventManager = null!;
     private GameSettings? settings;
@@ -123,7 +128,7 @@ public partial class HeroScript : CharacterScript
     // during a turn means the move they made last.
     private void AddCheckedMovementCommand(Direction direction)
     {
-        if (IsDefeated)
+        if (IsDefeated || !AcceptsInput)
             return;
         if (TurnInPlay || MovementCommands.Count > 0)
         {

@@ -20,6 +20,12 @@ public sealed class GameController : SceneComponent
     [Authored] private SceneNode winPopup = null!;
     [Authored] private SceneNode losePopup = null!;
 
+    /// <summary>The reward screen, shown or not.</summary>
+    public WinPopup? Rewards => winPopup?.GetComponent<WinPopup>();
+
+    /// <summary>The defeat screen, shown or not.</summary>
+    public LosePopup? Defeat => losePopup?.GetComponent<LosePopup>();
+
     /// <summary>Tries a room again as it began; required by <see cref="RestartLevel"/>.</summary>
     public RoomRetry? Retry;
 

@@ -26,6 +26,9 @@ public sealed class RoomRetry : SceneComponent
     /// <summary>How many times this run has tried a room again.</summary>
     public int Retries { get; private set; }
 
+    /// <summary>Raised after each retry, once the room is built again.</summary>
+    public event Action? OnRetry;
+
     protected override void OnStart()
     {
         progression = World!.Scenes.FindFirstActive<GameProgression>();
@@ -51,12 +54,21 @@ public sealed class RoomRetry : SceneComponent
     {
         if (progression is null || Hero.MovementCommands is null || !Deck.IsDealt)
             return;
-        Snapshot = RoomStartSnapshot.Capture(progression.CurrentLevel, Hero, Deck);
+        Snapshot = RoomStartSnapshot.Capture(progression.CurrentLevel, Hero, Deck, RunSession.RandomOf(World!));
+    }
+
+    /// <summary>Takes the room start and the retry count of a saved run, continued.</summary>
+    public void Restore(RoomStartSnapshot snapshot, int retries)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        ArgumentOutOfRangeException.ThrowIfNegative(retries);
+        Snapshot = snapshot;
+        Retries = retries;
     }
 
     /// <summary>
-    /// Tries the current room again: the turn in play ends, the hero and the deck are put back
-    /// as the room began, the room is built again (walls, enemies and their first moves, the
+    /// Tries the current room again: the turn in play ends, the hero, the deck and the run's
+    /// random source are put back as the room began, the room is built again (walls, enemies and their first moves, the
     /// hero on its start tile) and the loop waits for the first move. Counts one retry.
     /// </summary>
     /// <exception cref="InvalidOperationException">No room has been captured yet.</exception>
@@ -65,9 +77,10 @@ public sealed class RoomRetry : SceneComponent
         var snapshot = Snapshot ?? throw new InvalidOperationException("There is no room to try again: none has started yet.");
         Turns.StopAllTasks();
         Hero.StopActing();
-        snapshot.Restore(Hero, Deck);
+        snapshot.Restore(Hero, Deck, RunSession.RandomOf(World!));
         Retries++;
         progression!.CurrentLevel = snapshot.LevelIndex;
         Turns.Restart();
+        OnRetry?.Invoke();
     }
 }

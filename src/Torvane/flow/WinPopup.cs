@@ -20,7 +20,9 @@ public sealed class WinPopup : SceneComponent
     [NotAuthored] public List<CardView> cardsToChose = new();
 
     private CardConfig? chosenCard;
+    private int chosenSlot = -1;
     private int count;
+    private IReadOnlyList<CardConfig>? presetOffer;
 
     /// <summary>Stores the pick and shows the next-stage button.</summary>
     public CardConfig ChosenCard
@@ -38,6 +40,26 @@ public sealed class WinPopup : SceneComponent
     /// <summary>The card picked in the current offer, if any.</summary>
     public CardConfig? Chosen => chosenCard;
 
+    /// <summary>Raised when the picked card joins the deck, with its slot in the offer (0 to 2).</summary>
+    public event Action<int>? OnRewardTaken;
+
+    /// <summary>Sets how many times the screen has been shown (a saved run continued).</summary>
+    public void RestoreShowCount(int showings)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(showings);
+        count = showings;
+    }
+
+    /// <summary>Makes the next showing, the <paramref name="showing"/>th, offer
+    /// <paramref name="offer"/> instead of drawing one: the offer a saved run was left on.</summary>
+    public void PresetOffer(IReadOnlyList<CardConfig> offer, int showing)
+    {
+        ArgumentNullException.ThrowIfNull(offer);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(showing);
+        presetOffer = offer;
+        count = showing - 1;
+    }
+
     protected override void OnCreate() => NextStageButton.AddPressHandler(OnNextStageButtonClick);
 
     protected override void OnDestroyed() => NextStageButton?.RemovePressHandler(OnNextStageButtonClick);
@@ -45,11 +67,15 @@ public sealed class WinPopup : SceneComponent
     protected override void OnEnabled()
     {
         chosenCard = null;
+        chosenSlot = -1;
         count++;
         NextStageButton.Node.SetActive(false);
         cardsToChose = new List<CardView>();
 
-        var offer = Offer(RarityForShowing(count));
+        var offer = presetOffer is { } preset ? new List<CardConfig>(preset) : Offer(RarityForShowing(count));
+        if (presetOffer is not null && offer.Count == 0)
+            EnableNextButton();
+        presetOffer = null;
         foreach (var card in offer)
         {
             var widget = World!.Instantiate(CardViewPrefab, CardHolder);
@@ -75,9 +101,10 @@ public sealed class WinPopup : SceneComponent
             RequiredContent.Fail(World!, CardProvider.CardsBundle, "it holds no cards");
             return [];
         }
-        var offer = provider.GetCards(OfferSize, rarity, World!.Random);
+        var random = RunSession.RandomOf(World!);
+        var offer = provider.GetCards(OfferSize, rarity, random);
         if (offer.Count == 0 && rarity != CardRarity.ANY)
-            offer = provider.GetCards(OfferSize, CardRarity.ANY, World.Random);
+            offer = provider.GetCards(OfferSize, CardRarity.ANY, random);
         if (offer.Count == 0)
             EnableNextButton();
         return offer;
@@ -108,6 +135,7 @@ public sealed class WinPopup : SceneComponent
         DeselectAll();
         cardView.ChangeSelection(true);
         ChosenCard = cardConfig;
+        chosenSlot = cardsToChose.IndexOf(cardView);
         // A keyboard or gamepad player goes on with the next press.
         Node.GetComponent<FocusScope>()?.Focus(NextStageButton);
     }
@@ -117,6 +145,8 @@ public sealed class WinPopup : SceneComponent
         if (chosenCard is not { } card)
             return;
         DeckController.AddCardToDeck(card);
+        if (chosenSlot >= 0)
+            OnRewardTaken?.Invoke(chosenSlot);
         GameServices.GetService<IGameAnalytics>().LogEvent("AddedCardToDeck",
         [
             new AnalyticsParameter { name = "CardName", valueStr = card.Name },

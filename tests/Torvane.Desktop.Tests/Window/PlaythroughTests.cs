@@ -20,7 +20,7 @@ public sealed class PlaythroughTests(VirtualDisplay display)
 
         // A small window (quick to draw in software) of another shape than the design, with bars
         // left and right: the script's canvas points must land all the same.
-        var (exitCode, output) = run.Start("--seed", "7", "--dev", "--window", "200x320", "--input-script", ScriptPath);
+        var (exitCode, output) = run.Start("--seed", "1", "--dev", "--window", "200x320", "--input-script", ScriptPath);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}; output:\n{output}");
         Assert.DoesNotContain("[error]", output);

@@ -44,6 +44,52 @@ public sealed class CoreServicesTests
         Assert.Equal(first[..5], Enumerable.Range(0, 5).Select(_ => a.Range(0, 5)));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    [InlineData(161803399)]
+    public void SeededRandomDrawsTheRuntimesSeededSequenceAndGoesOnFromACapturedState(int seed)
+    {
+        var ours = new GameRandom(seed);
+        var runtime = new Random(seed);
+        for (var i = 0; i < 300; i++)
+        {
+            var max = i % 13 == 0 ? int.MaxValue : i + 1;
+            var min = i % 17 == 0 ? int.MinValue : 0;
+            Assert.Equal(runtime.Next(min, max), ours.Range(min, max));
+        }
+        Assert.Equal((float)runtime.NextDouble(), ours.Value());
+
+        var state = ours.CaptureState();
+        var ahead = Enumerable.Range(0, 100).Select(_ => ours.Range(0, 1000)).ToArray();
+        var restored = new GameRandom(12345);
+        restored.RestoreState(state);
+        var clone = restored.Clone();
+        Assert.Equal(ahead, Enumerable.Range(0, 100).Select(_ => restored.Range(0, 1000)));
+        Assert.Equal(ahead, Enumerable.Range(0, 100).Select(_ => clone.Range(0, 1000)));
+    }
+
+    [Theory]
+    [InlineData(GameRandom.StateLength - 1, -1, 0)]
+    [InlineData(GameRandom.StateLength, 0, 56)]
+    [InlineData(GameRandom.StateLength, 5, -1)]
+    [InlineData(GameRandom.StateLength, 5, int.MaxValue)]
+    public void ARandomStateNoDrawCouldLeaveIsRefusedAndTheSourceKeepsItsOwn(int length, int at, int value)
+    {
+        var source = new GameRandom(3);
+        var state = new int[length];
+        new GameRandom(9).CaptureState().AsSpan(0, Math.Min(length, GameRandom.StateLength)).CopyTo(state);
+        if (at >= 0)
+            state[at] = value;
+        var expected = new GameRandom(3).Range(0, 1_000_000);
+
+        Assert.Throws<ArgumentException>(() => source.RestoreState(state));
+        Assert.Equal(expected, source.Range(0, 1_000_000));
+    }
+
     [Fact]
     public void LogCapturesWhatItWritesAtOrAboveItsLevel()
     {

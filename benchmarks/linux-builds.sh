@@ -52,15 +52,13 @@ for round in 1 2 3 4 5; do
   done
 done
 
-program_size() { # the build without its content folders, in bytes
-  local total content
-  total=$(du -sb "$out/$1" | cut -f1)
-  content=$(du -sbc "$out/$1/Bundles" "$out/$1/Resources" | tail -1 | cut -f1)
-  echo $((total - content))
+program_size() { # what the package ships of the build, without its content folders or symbols, in bytes
+  find "$out/$1" -path "$out/$1/Bundles" -prune -o -path "$out/$1/Resources" -prune -o -type f \
+    ! -name '*.dbg' ! -name '*.pdb' -printf '%s\n' | awk '{ total += $1 } END { print total }'
 }
 
 echo
-echo "| Build | Start to exit, 1 frame (ms, mean ± sd) | First frame shown (ms, median) | Peak RSS, 600 Dungeon frames (MB, median) | Executable (MB) | Program files (MB, without content) | Files |"
+echo "| Build | Start to exit, 1 frame (ms, mean ± sd) | First frame shown (ms, median) | Peak RSS, 600 Dungeon frames (MB, median) | Executable (MB) | Program files (MB, without content or symbols) | Files |"
 echo "|---|---|---|---|---|---|---|"
 for i in "${!builds[@]}"; do
   build=${builds[$i]}
@@ -68,7 +66,8 @@ for i in "${!builds[@]}"; do
   first=$(median <"$out/$build-first.txt")
   rss=$(median <"$out/$build-rss.txt")
   exe=$(stat -c %s "$(game "$build")")
-  files=$(find "$out/$build" -path "$out/$build/Bundles" -prune -o -path "$out/$build/Resources" -prune -o -type f -print | wc -l)
+  files=$(find "$out/$build" -path "$out/$build/Bundles" -prune -o -path "$out/$build/Resources" -prune -o -type f \
+    ! -name '*.dbg' ! -name '*.pdb' -print | wc -l)
   printf '| %s | %s | %s | %.1f | %.1f | %.1f | %s |\n' "${names[$i]}" "$mean" "$first" "$(echo "$rss / 1024" | bc -l)" \
     "$(echo "$exe / 1048576" | bc -l)" "$(echo "$(program_size "$build") / 1048576" | bc -l)" "$files"
 done

@@ -4,9 +4,10 @@ namespace Torvane.Desktop.Tests;
 
 /// <summary>
 /// The real executable, from a script (Scripts/DefeatAndRetry.script): the reward screen keeps
-/// the arrow keys from the hero standing on the portal behind it, a defeat tells the stage and
-/// the new record, and TRY AGAIN gives the room back as it began. Each step leaves a screenshot
-/// and a state dump.
+/// the arrow keys from the hero standing on the portal behind it; in the second room the QA
+/// panel leaves the hero one hit point and an enemy's blow ends the run, the defeat screen tells
+/// the stage and the new record, and TRY AGAIN gives the room back as it began, hit points
+/// included. Each step leaves a screenshot and a state dump.
 /// </summary>
 [Collection(RealWindowCollection.Name)]
 public sealed class DefeatAndRetryTests(VirtualDisplay display)

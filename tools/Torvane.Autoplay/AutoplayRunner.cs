@@ -93,6 +93,17 @@ public sealed class AutoplayRunner
         lastError ??= entry.Message;
     }
 
+    /// <summary>The titles of the cards the reward screen offers (every card of the reward
+    /// archive but the starting ones).</summary>
+    public IEnumerable<string> RewardTitles()
+    {
+        foreach (var card in CardProvider.Instance.AvailableCards)
+        {
+            if (card.Rarity != CardRarity.BASIC)
+                yield return card.Title;
+        }
+    }
+
     /// <summary>Plays one run from the menu to its end and returns to the menu. With
     /// <paramref name="tutorial"/> the menu's tutorial is played instead; it ends well when the
     /// tutorial's last room, left through its "You are ready" screen's MENU, brings the menu back

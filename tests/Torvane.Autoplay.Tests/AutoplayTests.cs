@@ -29,9 +29,12 @@ public sealed class AutoplayTests : IClassFixture<AutoplayTests.Runner>
         Assert.All(reports, r => Assert.True(r.Stage >= 2, r.Describe(0)));
         Assert.All(reports, r => Assert.Equal(r.Stage - 1, r.Cards.Count));
         Assert.Equal(reports[0], replay, RunComparer.Instance); // a seed replays the same run
-        var summary = RunReport.Summary(reports);
+        var summary = RunReport.Summary(reports, ["Never Taken", .. reports.SelectMany(r => r.Cards)]);
         Assert.Contains("stages reached over 2 runs:", summary);
         Assert.Contains("reached stage 3 or more:", summary);
+        Assert.Contains($"median stage: {reports.Average(r => r.Stage):0.#}; passed stage 30: 0 (0%)", summary);
+        Assert.Matches(new Regex(@"cards taken most: [^\n]+ [12]"), summary);
+        Assert.Contains("cards taken least: Never Taken 0", summary);
     }
 
     [Fact]

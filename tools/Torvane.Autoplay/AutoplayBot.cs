@@ -15,9 +15,16 @@ public sealed class AutoplayBot
     /// <summary>How many turns ahead the bot follows the enemies' patrols.</summary>
     public const int LookAhead = 12;
 
+    /// <summary>Moves in a row in which no enemy loses a hit point, after which the bot stops
+    /// dodging a fight it cannot win and takes it: a hero worn down beside an enemy it can no
+    /// longer beat would otherwise keep away from it for ever.</summary>
+    public const int Patience = 60;
+
     private readonly GameRandom random;
     private readonly BotSearch search = new();
     private readonly List<Direction> best = new(4);
+    private int quietMoves;
+    private int enemyHitPoints = -1;
 
     public AutoplayBot(int seed) => random = new GameRandom(seed);
 
@@ -32,13 +39,20 @@ public sealed class AutoplayBot
             return Wander(board);
         }
 
+        var standing = 0;
+        foreach (var enemy in board.Enemies)
+            standing += enemy.Body.CurrentHP;
+        quietMoves = standing == enemyHitPoints ? quietMoves + 1 : 0;
+        enemyHitPoints = standing;
+        var desperate = quietMoves >= Patience;
+
         best.Clear();
         var bestScore = double.NegativeInfinity;
         foreach (var direction in DirectionUtils.DirectionsClockWise)
         {
             if (!forecast.IsPossible(direction))
                 continue;
-            var score = Score(board, forecast.Outcome(direction), forecast.After(direction));
+            var score = Score(board, forecast.Outcome(direction), forecast.After(direction), desperate);
             if (score > bestScore + 1e-9)
             {
                 bestScore = score;
@@ -52,8 +66,9 @@ public sealed class AutoplayBot
     }
 
     /// <summary>How good the turn <paramref name="outcome"/> is, which took
-    /// <paramref name="before"/> to <paramref name="after"/>.</summary>
-    public double Score(BoardState before, TurnOutcome outcome, BoardState after)
+    /// <paramref name="before"/> to <paramref name="after"/>. A <paramref name="desperate"/> bot
+    /// weighs neither the hit points it loses nor the defeat they lead to.</summary>
+    public double Score(BoardState before, TurnOutcome outcome, BoardState after, bool desperate = false)
     {
         double dealt = 0;
         foreach (var enemy in before.Enemies)
@@ -70,8 +85,10 @@ public sealed class AutoplayBot
             if (hit.Target == HitRecord.HeroId)
                 guarded += hit.Absorbed;
         }
-        if (outcome.HeroDefeated)
+        if (outcome.HeroDefeated && !desperate)
             return -1000 + dealt;
+        if (desperate)
+            taken = 0;
 
         // How many more slides until the hero ends one beside an enemy still standing, with the
         // enemies walking their patrols meanwhile; failing that, how far the nearest one is.

@@ -61,7 +61,7 @@ public static class AutoplayCommand
                 return 2;
             }
         }
-        output.Write(RunReport.Summary(reports));
+        output.Write(RunReport.Summary(reports, runner.RewardTitles()));
         if (options.CheckForecast)
             output.WriteLine(runner.Forecasts.Summary());
         output.WriteLine(RunReport.GameTime(reports));

@@ -93,6 +93,17 @@ public sealed class AutoplayRunner
         lastError ??= entry.Message;
     }
 
+    /// <summary>The titles of the cards the reward screen offers (every card of the reward
+    /// archive but the starting ones).</summary>
+    public IEnumerable<string> RewardTitles()
+    {
+        foreach (var card in CardProvider.Instance.AvailableCards)
+        {
+            if (card.Rarity != CardRarity.BASIC)
+                yield return card.Title;
+        }
+    }
+
     /// <summary>Plays one run from the menu to its end and returns to the menu. With
     /// <paramref name="tutorial"/> the menu's tutorial is played instead; it ends well when the
     /// tutorial's last room, left through its "You are ready" screen's MENU, brings the menu back
@@ -123,7 +134,8 @@ public sealed class AutoplayRunner
         if (!started)
             return Finish(new RunReport(seed, 0, RunOutcome.Broken, cards, 0, "the dungeon did not start"));
 
-        var progression = Find<GameProgression>()!;
+        var dungeon = Dungeon();
+        var progression = dungeon.Progression!;
         var movesThisStage = 0;
         var stageOfCount = progression.CurrentLevel;
         while (true)
@@ -140,21 +152,22 @@ public sealed class AutoplayRunner
                 return Finish(new RunReport(seed, stage, RunOutcome.StageCap, cards, moves));
             if (World.Fault is { } fault)
                 return new RunReport(seed, stage, RunOutcome.Broken, cards, moves, fault.Message);
-            var turn = Find<TurnController>();
-            var hero = Find<HeroScript>();
+            dungeon = Dungeon();
+            var turn = dungeon.Turn;
+            var hero = dungeon.Hero;
             if (turn is null || hero is null || turn.Loop is not { } loop || loop.IsDone)
                 return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, lastError ?? "the turn loop ended"));
-            if (Find<LosePopup>() is not null || hero.IsDefeated)
+            if (Shown(dungeon.Defeat) is not null || hero.IsDefeated)
                 return Finish(new RunReport(seed, stage, RunOutcome.Defeated, cards, moves, errors > 0 ? lastError : null));
             // The tutorial's last room ends on its "You are ready" screen: its MENU ends the run.
-            if (Find<GameController>()?.ReadyPopup is { ActiveInHierarchy: true } ready)
+            if (dungeon.Controller?.ReadyPopup is { ActiveInHierarchy: true } ready)
             {
                 if (ready.GetComponent<FocusScope>()?.BackButton is not { } menu || !menu.Press())
                     return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, "the ready screen could not be left"));
                 WaitFor(() => PlayButton() is not null && Find<FieldScript>() is null, 200);
                 return new RunReport(seed, stage + 1, RunOutcome.StageCap, cards, moves, PlayButton() is null ? "the menu did not come back" : null);
             }
-            if (Find<WinPopup>() is { } reward)
+            if (Shown(dungeon.Reward) is { } reward)
             {
                 if (!TakeReward(reward, cards))
                     return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, "the reward screen could not be left"));
@@ -162,13 +175,14 @@ public sealed class AutoplayRunner
             }
             if (movesThisStage >= MovesPerStageCap)
                 return Finish(new RunReport(seed, stage, RunOutcome.Stuck, cards, moves));
-            if (!WaitFor(() => turn.WaitingForMove || Find<WinPopup>() is not null || hero.IsDefeated || turn.Loop!.IsDone, FramesPerMoveCap))
+            var view = dungeon;
+            if (!WaitFor(() => turn.WaitingForMove || Shown(view.Reward) is not null || hero.IsDefeated || turn.Loop!.IsDone, FramesPerMoveCap))
                 return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, "a turn did not end"));
-            if (!turn.WaitingForMove || Find<WinPopup>() is not null || hero.IsDefeated)
+            if (!turn.WaitingForMove || Shown(dungeon.Reward) is not null || hero.IsDefeated)
                 continue;
 
-            var field = Find<FieldScript>()!;
-            var deck = Find<DeckController>();
+            var field = dungeon.Field!;
+            var deck = dungeon.Deck;
             BoardSnapshot.Capture(field, deck, turn.TrappedAction, board);
             forecast.Forecast(board);
             if (bot.ChooseMove(board, forecast) is not { } direction)
@@ -233,9 +247,9 @@ public sealed class AutoplayRunner
         }
         if (!WaitFor(() => reward.NextStageButton.CanBePressed, 100))
             return false;
-        var level = Find<GameProgression>()!.CurrentLevel;
+        var level = Dungeon().Progression!.CurrentLevel;
         reward.NextStageButton.Press();
-        return WaitFor(() => Find<WinPopup>() is null && Find<GameProgression>()?.CurrentLevel != level, 100);
+        return WaitFor(() => Shown(Dungeon().Reward) is null && Dungeon().Progression?.CurrentLevel != level, 100);
     }
 
     private void Tap(Direction direction)
@@ -267,6 +281,75 @@ public sealed class AutoplayRunner
     }
 
     private T? Find<T>() where T : class => World.Scenes.FindFirstActive<T>();
+
+    // NOTE: the runner asks about the dungeon every frame while it waits; searching the scenes
+    // each time was most of its work. What it asks about is found once and kept while it lives
+    // and the loaded scenes stay the same (the dungeon has one reward and one defeat screen).
+    private DungeonView? dungeonView;
+
+    private DungeonView Dungeon()
+    {
+        if (dungeonView is { } kept && kept.IsCurrent(World.Scenes))
+            return kept;
+        return dungeonView = new DungeonView(World.Scenes);
+    }
+
+    private static T? Shown<T>(T? component) where T : SceneComponent =>
+        component is { IsActiveAndEnabled: true, IsDestroyed: false } && !component.Node.IsDestroyed ? component : null;
+
+    /// <summary>The dungeon's parts as the runner reads them: the turn loop, the hero, the room,
+    /// the deck, the run's progression and the game controller while they are shown, and the reward and defeat
+    /// screens whether shown or not (<see cref="Shown{T}"/> tells).</summary>
+    private sealed class DungeonView
+    {
+        private readonly Scene[] scenes;
+
+        public DungeonView(SceneManager manager)
+        {
+            scenes = [.. manager.Loaded];
+            Turn = manager.FindFirstActive<TurnController>();
+            Hero = manager.FindFirstActive<HeroScript>();
+            Field = manager.FindFirstActive<FieldScript>();
+            Deck = manager.FindFirstActive<DeckController>();
+            Progression = manager.FindFirstActive<GameProgression>();
+            Controller = manager.FindFirstActive<GameController>();
+            foreach (var scene in manager.All())
+            {
+                foreach (var root in scene.Roots)
+                {
+                    Reward ??= root.GetComponentInChildren<WinPopup>(includeInactive: true);
+                    Defeat ??= root.GetComponentInChildren<LosePopup>(includeInactive: true);
+                }
+            }
+        }
+
+        public TurnController? Turn { get; }
+        public HeroScript? Hero { get; }
+        public FieldScript? Field { get; }
+        public DeckController? Deck { get; }
+        public GameProgression? Progression { get; }
+        public GameController? Controller { get; }
+        public WinPopup? Reward { get; }
+        public LosePopup? Defeat { get; }
+
+        /// <summary>True while the same scenes are loaded and every part found is still shown
+        /// (or, for the two screens, still there). A part not found is looked for again.</summary>
+        public bool IsCurrent(SceneManager manager)
+        {
+            var loaded = manager.Loaded;
+            if (loaded.Count != scenes.Length)
+                return false;
+            for (var i = 0; i < scenes.Length; i++)
+                if (!ReferenceEquals(loaded[i], scenes[i]))
+                    return false;
+            return Still(Turn) && Still(Hero) && Still(Field) && Still(Deck) && Still(Progression) && Still(Controller)
+                && Exists(Reward) && Exists(Defeat);
+        }
+
+        private static bool Still(SceneComponent? part) => part is not null && Shown(part) is not null;
+
+        private static bool Exists(SceneComponent? part) => part is { IsDestroyed: false, Node.IsDestroyed: false };
+    }
 
     private bool WaitFor(Func<bool> condition, int frames) => host.RunUntil(condition, frames, FrameSeconds);
 }

@@ -45,8 +45,11 @@ public sealed record RunReport(int Seed, int Stage, RunOutcome Outcome, IReadOnl
     }
 
     /// <summary>The distribution of stages reached, one line per stage from 1 to the highest,
-    /// then the share that reached stage 3 and the share that passed stage 12.</summary>
-    public static string Summary(IReadOnlyList<RunReport> runs)
+    /// then the share that reached stage 3 and the share that passed stage 12; the median stage
+    /// and the share that passed stage 30 (a whole pass over the rooms); and the five reward
+    /// cards taken most and least, counting every card of <paramref name="offered"/> (their
+    /// titles) that no run took as taken 0 times.</summary>
+    public static string Summary(IReadOnlyList<RunReport> runs, IEnumerable<string>? offered = null)
     {
         var text = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
@@ -60,6 +63,24 @@ public sealed record RunReport(int Seed, int Stage, RunOutcome Outcome, IReadOnl
         var reachedThree = runs.Count(r => r.Stage >= 3);
         var passedTwelve = runs.Count(r => r.Stage > 12);
         text.Append(inv, $"reached stage 3 or more: {reachedThree} ({Percent(reachedThree, runs.Count)}); passed stage 12: {passedTwelve} ({Percent(passedTwelve, runs.Count)})").AppendLine();
+        var passedThirty = runs.Count(r => r.Stage > 30);
+        text.Append(inv, $"median stage: {Median(runs)}; passed stage 30: {passedThirty} ({Percent(passedThirty, runs.Count)})").AppendLine();
+        var taken = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var title in offered ?? [])
+            taken.TryAdd(title, 0);
+        foreach (var run in runs)
+        {
+            foreach (var card in run.Cards)
+                taken[card] = taken.GetValueOrDefault(card) + 1;
+        }
+        if (taken.Count > 0)
+        {
+            var ranked = taken.OrderByDescending(pair => pair.Value).ThenBy(pair => pair.Key, StringComparer.Ordinal).ToList();
+            static string List(IEnumerable<KeyValuePair<string, int>> cards) =>
+                string.Join(", ", cards.Select(pair => string.Create(CultureInfo.InvariantCulture, $"{pair.Key} {pair.Value}")));
+            text.Append(inv, $"cards taken most: {List(ranked.Take(5))}").AppendLine();
+            text.Append(inv, $"cards taken least: {List(ranked.Skip(Math.Max(0, ranked.Count - 5)).Reverse())}").AppendLine();
+        }
         foreach (var outcome in Enum.GetValues<RunOutcome>())
         {
             var count = runs.Count(r => r.Outcome == outcome);
@@ -67,6 +88,17 @@ public sealed record RunReport(int Seed, int Stage, RunOutcome Outcome, IReadOnl
                 text.Append(inv, $"{outcome}: {count}").AppendLine();
         }
         return text.ToString();
+    }
+
+    // The middle stage of the runs (the mean of the two middle ones for an even count).
+    private static string Median(IReadOnlyList<RunReport> runs)
+    {
+        if (runs.Count == 0)
+            return "none";
+        var stages = runs.Select(r => r.Stage).Order().ToList();
+        var middle = stages.Count / 2;
+        var median = stages.Count % 2 == 1 ? stages[middle] : (stages[middle - 1] + stages[middle]) / 2.0;
+        return median.ToString("0.#", CultureInfo.InvariantCulture);
     }
 
     private static string Percent(int part, int whole) =>

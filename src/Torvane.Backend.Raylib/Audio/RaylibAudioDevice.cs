@@ -21,9 +21,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private int nextVoice = 1;
     private bool disposed;
 
-    private RaylibAudioDevice()
-    {
-    }
+    private readonly Log log;
+    private readonly HashSet<AudioClip> unreadable = new(ReferenceEqualityComparer.Instance);
+
+    private RaylibAudioDevice(Log log) => this.log = log;
 
     /// <summary>Opens the default output. Where none opens, the world is given a device that
     /// refuses every voice (so sources still follow their clips' lengths on the game clock) and
@@ -34,7 +35,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Rl.InitAudioDevice();
         if (Rl.IsAudioDeviceReady())
         {
-            var device = new RaylibAudioDevice();
+            var device = new RaylibAudioDevice(log);
             audio.Device = device;
             return device;
         }
@@ -49,9 +50,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public int Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (disposed || clip.SampleCount == 0 || clip.SampleRate <= 0)
+        if (disposed || clip.SampleCount == 0 || clip.SampleRate <= 0 || SoundOf(clip) is not { } sound)
             return -1;
-        var alias = Rl.LoadSoundAlias(SoundOf(clip));
+        var alias = Rl.LoadSoundAlias(sound);
         Rl.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
         Rl.PlaySound(alias);
         var id = nextVoice++;
@@ -100,14 +101,29 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         finished.Clear();
     }
 
-    private Sound SoundOf(AudioClip clip)
+    // The clip's sound, uploaded the first time; null (with an error in the log) when its samples
+    // cannot be read from the content any more.
+    private Sound? SoundOf(AudioClip clip)
     {
         if (sounds.TryGetValue(clip, out var sound))
             return sound;
-        // A clip over 16-bit samples is uploaded as they are (no float copy is ever made of it).
-        if (clip.Pcm16.Length > 0 && BitConverter.IsLittleEndian)
+        if (unreadable.Contains(clip))
+            return null;
+        ReadOnlyMemory<byte> pcm16;
+        try
         {
-            using var pinned = clip.Pcm16.Pin();
+            pcm16 = clip.Pcm16;
+        }
+        catch (Exception exception) when (exception is ArchiveException or InvalidDataException)
+        {
+            log.Error($"The sound '{clip.Name}' could not be read: {exception.Message}");
+            unreadable.Add(clip);
+            return null;
+        }
+        // A clip over 16-bit samples is uploaded as they are (no float copy is ever made of it).
+        if (pcm16.Length > 0 && BitConverter.IsLittleEndian)
+        {
+            using var pinned = pcm16.Pin();
             sound = Rl.LoadSoundFromWave(new Wave
             {
                 SampleCount = (uint)clip.SampleCount,

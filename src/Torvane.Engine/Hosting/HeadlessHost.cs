@@ -4,6 +4,10 @@ namespace Torvane.Engine;
 /// Runs a world without a window or native library, on a virtual clock: every frame lasts the
 /// delta the caller chooses, for game and real time alike (game time still follows the time
 /// scale). Tests build or load scenes, step frames, inject input and read state back.
+/// <para>It keeps the host contract the desktop window keeps: its world's window is a
+/// <see cref="HeadlessWindow"/>, <see cref="InputSources"/> are polled before each frame but the
+/// first, and <see cref="FrameObservers"/> are told after each frame (with no picture to
+/// capture), the frame's screen being the world's screen size.</para>
 /// </summary>
 public sealed partial class HeadlessHost
 {
@@ -16,14 +20,45 @@ public sealed partial class HeadlessHost
 
     public GameWorld World { get; }
 
+    /// <summary>Polled before each frame but the first, as the desktop window polls its own.</summary>
+    public List<IInputSource> InputSources { get; } = new();
+
+    /// <summary>Told after each frame; <see cref="HostFrame.Capture"/> has no picture here.</summary>
+    public List<IFrameObserver> FrameObservers { get; } = new();
+
+    /// <summary>Frames this host has run.</summary>
+    public int FrameCount { get; private set; }
+
     /// <summary>Runs one frame of <paramref name="delta"/> seconds.</summary>
-    public void Step(float delta = DefaultDelta) => World.RunFrame(delta);
+    public void Step(float delta = DefaultDelta) => RunFrame(delta);
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
     public void StepFrames(int frames, float delta = DefaultDelta)
     {
         for (var i = 0; i < frames; i++)
+            RunFrame(delta);
+    }
+
+    private void RunFrame(float delta)
+    {
+        if (InputSources.Count == 0 && FrameObservers.Count == 0)
+        {
             World.RunFrame(delta);
+            FrameCount++;
+            return;
+        }
+        var width = Math.Max(1, World.ScreenWidth);
+        var height = Math.Max(1, World.ScreenHeight);
+        var frame = new HostFrame(FrameCount, new PixelRect(0, 0, width, height), width, height);
+        if (FrameCount > 0)
+        {
+            for (var i = 0; i < InputSources.Count; i++)
+                InputSources[i].Poll(World.Input, frame);
+        }
+        World.RunFrame(delta);
+        for (var i = 0; i < FrameObservers.Count; i++)
+            FrameObservers[i].FrameDrawn(frame);
+        FrameCount++;
     }
 
     /// <summary>Runs frames of <paramref name="delta"/> until at least <paramref name="seconds"/>
@@ -34,7 +69,7 @@ public sealed partial class HeadlessHost
             throw new ArgumentOutOfRangeException(nameof(delta), delta, "Stepping by time needs frames that last some time.");
         var until = World.Time.RealTime + seconds - 1e-6;
         while (World.Time.RealTime < until)
-            World.RunFrame(delta);
+            RunFrame(delta);
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame);
@@ -45,7 +80,7 @@ public sealed partial class HeadlessHost
         {
             if (condition())
                 return true;
-            World.RunFrame(delta);
+            RunFrame(delta);
         }
         return condition();
     }

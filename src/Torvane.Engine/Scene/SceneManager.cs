@@ -317,12 +317,15 @@ public sealed class SceneManager
 
     private Scene? FindLoadedOrUnloading(string name) => GetLoaded(name) ?? FindUnloading(name);
 
+    // The searches descend only into shown nodes, so a node is shown when its own flag is set;
+    // they walk the lists themselves, which allocates nothing.
     private static T? FindIn<T>(Scene scene) where T : class
     {
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            var found = FindActive<T>(root);
-            if (found is not null)
+            var root = roots[i];
+            if (root.ActiveInHierarchy && FindActive<T>(root) is { } found)
                 return found;
         }
         return null;
@@ -330,15 +333,16 @@ public sealed class SceneManager
 
     private static T? FindActive<T>(SceneNode node) where T : class
     {
-        if (node.IsDestroyed || !node.ActiveInHierarchy)
+        if (node.IsDestroyed || !node.ActiveSelf)
             return null;
-        foreach (var component in node.Components)
-            if (component is T match && component.Enabled && !component.IsDestroyed)
+        var components = node.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T match && components[i].Enabled && !components[i].IsDestroyed)
                 return match;
-        foreach (var child in node.Children)
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindActive<T>(child);
-            if (found is not null)
+            if (FindActive<T>(children[i]) is { } found)
                 return found;
         }
         return null;
@@ -346,19 +350,23 @@ public sealed class SceneManager
 
     private static void CollectIn<T>(Scene scene, List<T> results) where T : class
     {
-        foreach (var root in scene.Roots)
-            CollectActive(root, results);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveInHierarchy)
+                CollectActive(roots[i], results);
     }
 
     private static void CollectActive<T>(SceneNode node, List<T> results) where T : class
     {
-        if (node.IsDestroyed || !node.ActiveInHierarchy)
+        if (node.IsDestroyed || !node.ActiveSelf)
             return;
-        foreach (var component in node.Components)
-            if (component is T match && component.Enabled && !component.IsDestroyed)
+        var components = node.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T match && components[i].Enabled && !components[i].IsDestroyed)
                 results.Add(match);
-        foreach (var child in node.Children)
-            CollectActive(child, results);
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            CollectActive(children[i], results);
     }
 
     private sealed record Request(string Name, SceneLoadMode Mode, bool Unload, SceneLoadOp Op, Scene? Target);

@@ -17,6 +17,7 @@ public sealed class SceneNode
     private bool activeSelf = true;
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
+    private bool hasLayoutRect;
 
     public SceneNode(string name = "Node") => Name = name;
 
@@ -53,6 +54,7 @@ public sealed class SceneNode
             return;
         var wasActive = ActiveInHierarchy;
         activeSelf = active;
+        LayoutChanged();
         if (wasActive != ActiveInHierarchy)
             World?.Lifecycle.HierarchyActivityChanged(this);
     }
@@ -74,6 +76,7 @@ public sealed class SceneNode
                 return;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            LayoutChanged();
         }
     }
 
@@ -85,8 +88,19 @@ public sealed class SceneNode
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set => SetLocalPosition(value);
     }
+
+    private void SetLocalPosition(Vector3 value)
+    {
+        // A moved UI element may need laying out; nothing else the layout reads is a position.
+        if (hasLayoutRect && value != localPosition)
+            LayoutChanged();
+        localPosition = value;
+    }
+
+    /// <summary>Tells the UI that what its layout pass reads may have changed.</summary>
+    private void LayoutChanged() => Scene?.World.UI.InvalidateLayout();
 
     /// <summary>Scale relative to the parent; a negative axis mirrors the node.</summary>
     public Vector3 LocalScale
@@ -107,15 +121,15 @@ public sealed class SceneNode
         {
             if (Parent is null)
             {
-                localPosition = value;
+                SetLocalPosition(value);
                 return;
             }
             var scale = Parent.WorldScale;
             var offset = value - Parent.Position;
-            localPosition = new Vector3(
+            SetLocalPosition(new Vector3(
                 scale.X == 0 ? 0 : offset.X / scale.X,
                 scale.Y == 0 ? 0 : offset.Y / scale.Y,
-                scale.Z == 0 ? 0 : offset.Z / scale.Z);
+                scale.Z == 0 ? 0 : offset.Z / scale.Z));
         }
     }
 
@@ -139,6 +153,7 @@ public sealed class SceneNode
         }
         var world = keepWorldPosition ? Position : default;
         var oldScene = Scene;
+        LayoutChanged();
         var wasActive = ActiveInHierarchy;
         if (Parent is not null)
             Parent.children.Remove(this);
@@ -156,6 +171,7 @@ public sealed class SceneNode
         }
         if (keepWorldPosition)
             Position = world;
+        LayoutChanged();
         var lifecycle = (Scene ?? oldScene)?.World.Lifecycle;
         if (lifecycle is not null && (Scene != oldScene || wasActive != ActiveInHierarchy))
             lifecycle.NodeMoved(this, oldScene, wasActive);
@@ -198,6 +214,10 @@ public sealed class SceneNode
             throw new InvalidOperationException($"{component} is attached already.");
         component.Node = this;
         components.Add(component);
+        if (component is LayoutRect)
+            hasLayoutRect = true;
+        if (component is LayoutRect or LayoutGroup or Canvas)
+            LayoutChanged();
         Scene?.World.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -311,6 +331,7 @@ public sealed class SceneNode
             return;
         if (World is { } world)
         {
+            world.UI.InvalidateLayout();
             world.Lifecycle.QueueDestroy(this);
             return;
         }

@@ -49,9 +49,17 @@ public sealed class Canvas : SceneComponent
 
     internal int RegistrationSequence { get; set; }
 
+    private (Vector2 Reference, CanvasScaleMode Mode, int Width, int Height)? fitted;
+
+    /// <summary>True when the canvas was not yet fitted to a screen of this size with its
+    /// present reference resolution and scale mode.</summary>
+    public bool NeedsFit(int screenWidth, int screenHeight) =>
+        fitted != (ReferenceResolution, ScaleMode, screenWidth, screenHeight);
+
     /// <summary>Fits the canvas to a screen of the given pixel size and places its node.</summary>
     public void Fit(int screenWidth, int screenHeight)
     {
+        fitted = (ReferenceResolution, ScaleMode, screenWidth, screenHeight);
         var w = Math.Max(1, screenWidth);
         var h = Math.Max(1, screenHeight);
         var refW = ReferenceResolution.X > 0f ? ReferenceResolution.X : w;

@@ -46,7 +46,7 @@ public abstract class LayoutGroup : SceneComponent
             if (padding == value)
                 return;
             padding = value;
-            dirty = true;
+            SetDirty();
         }
     }
 
@@ -58,7 +58,7 @@ public abstract class LayoutGroup : SceneComponent
             if (childAlignment == value)
                 return;
             childAlignment = value;
-            dirty = true;
+            SetDirty();
         }
     }
 
@@ -83,7 +83,11 @@ public abstract class LayoutGroup : SceneComponent
     protected abstract bool IsHorizontal { get; }
 
     /// <summary>Marks the group for arranging at the next layout pass.</summary>
-    public void SetDirty() => dirty = true;
+    public void SetDirty()
+    {
+        dirty = true;
+        World?.UI.InvalidateLayout();
+    }
 
     /// <summary>Arranges now if anything changed since the last arrangement; returns true when it did.</summary>
     public bool ArrangeIfNeeded()
@@ -104,7 +108,9 @@ public abstract class LayoutGroup : SceneComponent
             Arrange(rect);
     }
 
-    protected override void OnEnabled() => dirty = true;
+    protected override void OnEnabled() => SetDirty();
+
+    protected override void OnDisabled() => World?.UI.InvalidateLayout();
 
     private void Arrange(LayoutRect rect)
     {
@@ -226,6 +232,6 @@ public abstract class LayoutGroup : SceneComponent
         if (field.Equals(value))
             return;
         field = value;
-        dirty = true;
+        SetDirty();
     }
 }

@@ -240,11 +240,13 @@ public sealed class LayoutRect : SceneComponent
         InvalidateLayout();
     }
 
-    /// <summary>Tells the enclosing and the own layout group to arrange again.</summary>
+    /// <summary>Tells the enclosing and the own layout group to arrange again, and the UI that
+    /// its layout is out of date.</summary>
     public void InvalidateLayout()
     {
         if (Node is null)
             return;
+        World?.UI.InvalidateLayout();
         Node.GetComponent<LayoutGroup>()?.SetDirty();
         Node.Parent?.GetComponent<LayoutGroup>()?.SetDirty();
     }

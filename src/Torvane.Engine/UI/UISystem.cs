@@ -5,10 +5,15 @@ namespace Torvane.Engine;
 /// <summary>
 /// The screen-space UI of one world: its canvases in drawing order, the layout pass, and the
 /// routing of pointers to buttons.
-/// <para>The layout pass runs at the end of every frame (after scene loads, so a new scene is
-/// laid out before it is first drawn): each root canvas is fitted to the screen, and its tree
-/// is walked top down, bringing each <see cref="LayoutRect"/> in step with its anchors and
-/// arranging each layout group that needs it. Hit tests therefore see what was drawn.</para>
+/// <para>The layout pass runs at the end of every frame in which something it reads changed
+/// (after scene loads, so a new scene is laid out before it is first drawn): each root canvas
+/// is fitted to the screen, and its tree is walked top down, bringing each
+/// <see cref="LayoutRect"/> in step with its anchors and arranging each layout group that needs
+/// it. Hit tests therefore see what was drawn. What the pass reads tells it when it changes
+/// (<see cref="InvalidateLayout"/>): layout rectangles and groups, the nodes that carry a layout
+/// rectangle when they move, any node when it is shown, hidden, moved to another parent or
+/// among its siblings, or destroyed, canvases as they come and go; a canvas's fields and the
+/// screen size are compared at each pass. A frame in which none of that changed lays out nothing.</para>
 /// <para>Pointers: a press on an interactable button (the topmost under the pointer) or on an
 /// image that blocks pointers is taken by the UI for the pointer's whole life; every other
 /// pointer goes to the gesture recognisers and the UI ignores it, so a swipe that ends on a
@@ -26,6 +31,8 @@ public sealed class UISystem
     private readonly List<FocusScope> scopes = new();
     private int nextSequence;
     private Button? hovered;
+    private bool layoutDirty = true;
+    private bool layingOut;
 
     internal UISystem(GameWorld world) => this.world = world;
 
@@ -105,9 +112,23 @@ public sealed class UISystem
         canvas.RegistrationSequence = nextSequence++;
         canvases.Add(canvas);
         SortCanvases();
+        InvalidateLayout();
     }
 
-    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        if (canvases.Remove(canvas))
+            InvalidateLayout();
+    }
+
+    /// <summary>Marks the layout out of date, so that the next pass lays it out. What the pass
+    /// reads calls it as it changes (see the type's summary); changes made by the pass itself
+    /// are part of it and do not.</summary>
+    public void InvalidateLayout()
+    {
+        if (!layingOut)
+            layoutDirty = true;
+    }
 
     private void SortCanvases()
     {
@@ -131,18 +152,16 @@ public sealed class UISystem
         return order != 0 ? order : a.RegistrationSequence.CompareTo(b.RegistrationSequence);
     }
 
-    /// <summary>Fits every canvas to the screen and brings the layout up to date.</summary>
+    /// <summary>Fits every canvas to the screen and brings the layout up to date, when anything
+    /// it reads changed since the last pass.</summary>
     public void UpdateLayout()
     {
         SortCanvases();
-        for (var i = 0; i < canvases.Count; i++)
-        {
-            var canvas = canvases[i];
-            if (!canvas.IsRoot || canvas.Node.IsDestroyed)
-                continue;
-            canvas.Fit(world.ScreenWidth, world.ScreenHeight);
-            LayoutTree(canvas.Node);
-        }
+        var dirty = layoutDirty;
+        for (var i = 0; i < canvases.Count && !dirty; i++)
+            dirty = canvases[i].NeedsFit(world.ScreenWidth, world.ScreenHeight);
+        if (dirty)
+            LayOut();
         for (var i = 0; i < scopes.Count; i++)
         {
             var scope = scopes[i];
@@ -153,6 +172,31 @@ public sealed class UISystem
             }
             else
                 scope.Frame?.SetActive(false);
+        }
+    }
+
+    /// <summary>Layout passes run so far; a frame in which nothing the layout reads changed runs none.</summary>
+    public int LayoutPasses { get; private set; }
+
+    private void LayOut()
+    {
+        LayoutPasses++;
+        layoutDirty = false;
+        layingOut = true;
+        try
+        {
+            for (var i = 0; i < canvases.Count; i++)
+            {
+                var canvas = canvases[i];
+                if (!canvas.IsRoot || canvas.Node.IsDestroyed)
+                    continue;
+                canvas.Fit(world.ScreenWidth, world.ScreenHeight);
+                LayoutTree(canvas.Node);
+            }
+        }
+        finally
+        {
+            layingOut = false;
         }
     }
 

@@ -29,6 +29,13 @@ public sealed class GameController : SceneComponent
     /// <summary>Tries a room again as it began; required by <see cref="RestartLevel"/>.</summary>
     public RoomRetry? Retry;
 
+    /// <summary>Percent of its maximum hit points the hero gets back on the way to the next
+    /// room (never above the maximum); 0 for none.</summary>
+    public int RestHealPercent;
+
+    /// <summary>What <see cref="RestHealPercent"/> is on the way down to another depth: the
+    /// hero starts each depth rested. Below <see cref="RestHealPercent"/> it counts as that.</summary>
+    public int DepthRestHealPercent;
     /// <summary>Shown instead of the reward screen when the run's last room is left (the
     /// tutorial's end); without it the reward screen shows there too.</summary>
     public SceneNode? ReadyPopup;
@@ -67,13 +74,29 @@ public sealed class GameController : SceneComponent
         Field.HidePopup(losePopup);
     }
 
-    /// <summary>Hides the reward screen, moves to the next room and logs "StartNextStage".</summary>
+    /// <summary>Hides the reward screen, lets the hero catch its breath
+    /// (<see cref="RestHealPercent"/>), moves to the next room and logs "StartNextStage".</summary>
     public void StartNextLevel()
     {
         Field.HidePopup(winPopup);
+        // NOTE: the rest comes before the room is built, so the room as it began (what a retry
+        // brings back) has the hero rested.
+        var rest = OpensAnotherDepth() ? Math.Max(RestHealPercent, DepthRestHealPercent) : RestHealPercent;
+        if (rest > 0 && !hero.IsDefeated)
+            hero.CurrentHP += Math.Max(1, hero.MaxHP * rest / 100);
         gameProgression.CurrentLevel = gameProgression.CurrentLevel + 1;
         GameServices.GetService<IGameAnalytics>().LogEvent("StartNextStage",
             [new AnalyticsParameter { name = "StageNumber", valueInt = gameProgression.CurrentLevel }]);
+    }
+
+    // Whether the room after this one lies in another depth than this one.
+    private bool OpensAnotherDepth()
+    {
+        var rooms = gameProgression.LevelProgression;
+        if (rooms.Length == 0 || gameProgression.CurrentLevel < 0)
+            return false;
+        var next = rooms[(gameProgression.CurrentLevel + 1) % rooms.Length];
+        return !ReferenceEquals(next?.Depth, gameProgression.GetCurrentLevel()?.Depth);
     }
 
     private void InstantiateExitPortal() => Field.InstantiateExitPortal();

@@ -74,7 +74,7 @@ public sealed class WindowControlTests(VirtualDisplay display)
         Assert.True(live.WaitForExit(Patience), "the window did not close");
     }
 
-    private sealed class Xdotool(string display)
+    internal sealed class Xdotool(string display)
     {
         public static string? Path { get; } = Find();
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Torvane.Authoring;
 using Torvane.Engine.Content;
 
 namespace Torvane.Engine.Tests.Audio;
@@ -40,4 +41,36 @@ public sealed class AudioClipTests
     [InlineData(4, 0)]    // no sample rate
     public void Malformed_16_bit_samples_are_refused(int bytes, int rate) =>
         Assert.ThrowsAny<ArgumentException>(() => AudioClip.FromPcm16("x", new byte[bytes], rate));
+
+    [Fact]
+    public void A_clip_of_an_archive_file_keeps_its_header_and_reads_its_samples_from_the_file_when_asked()
+    {
+        var writer = new ArchiveWriter();
+        writer.Add("beep", AssetKinds.Clip, typeof(AudioClip).FullName!, ClipPayload.Write(Wave, 8000));
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(path, writer.ToArray());
+            var platform = new ContentPlatform(Path.GetDirectoryName(path), decoders: new AssetDecoderRegistry());
+            ContentDecoders.Register(platform.Decoders);
+            var clip = ContentArchive.LoadFromFile(path, platform).LoadAsset<AudioClip>("beep")!;
+
+            Assert.Equal((Wave.Length, Wave.Length / 8000f), (clip.SampleCount, clip.Length));
+            var expected = ClipPayload.Read(ClipPayload.Write(Wave, 8000)).Samples;
+            Assert.Equal(expected, Expanded(clip.Pcm16));
+
+            // The samples are not held: with the file damaged since, reading them fails.
+            var bytes = File.ReadAllBytes(path);
+            bytes[^1] ^= 0x7F;
+            File.WriteAllBytes(path, bytes);
+            Assert.Throws<ArchiveFormatException>(() => clip.Pcm16);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static float[] Expanded(ReadOnlyMemory<byte> pcm16) =>
+        Enumerable.Range(0, pcm16.Length / 2).Select(i => System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(pcm16.Span[(i * 2)..]) / (float)short.MaxValue).ToArray();
 }

@@ -97,6 +97,28 @@ public sealed class DungeonFlowTests : IDisposable
     }
 
     [Fact]
+    public void OnTheWayToTheNextRoomTheHeroRestsAndOnTheWayDownToAnotherDepthItRestsMore()
+    {
+        // The first two rooms lie in one depth, the third in another.
+        var upper = new DepthConfig();
+        (dungeon.Progression.LevelProgression[0].Depth, dungeon.Progression.LevelProgression[1].Depth) = (upper, upper);
+        var (controller, _) = AddController();
+        (controller.RestHealPercent, controller.DepthRestHealPercent) = (20, 100);
+        dungeon.Hero.MaxHP = 20;
+
+        var rested = new List<int>();
+        foreach (var hitPoints in new[] { 5, 5, 19 })
+        {
+            dungeon.Hero.CurrentHP = hitPoints;
+            controller.StartNextLevel();
+            rested.Add(dungeon.Hero.CurrentHP);
+        }
+        // 5 + 4 in the depth; 5 + 20 on the way to another, never past the maximum; 19 + 20 again
+        // from the third room back round to the first.
+        Assert.Equal([9, 20, 20], rested);
+    }
+
+    [Fact]
     public void TheLastEnemysDeathOpensThePortalThroughTheController()
     {
         AddController();

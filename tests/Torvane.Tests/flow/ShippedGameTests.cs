@@ -155,7 +155,7 @@ public sealed class ShippedGameTests : IDisposable
             var win = ReachThePortal(turns);
             var hero = scenes.FindFirstActive<HeroScript>()!;
             var deck = scenes.FindFirstActive<DeckController>()!;
-            hero.CurrentHP -= 5; // the second room begins with what the first left
+            hero.CurrentHP -= 12; // the second room begins with what the first left, and a short rest (5)
             var deckSize = deck.RunDeck.Count;
             Click(Named("SkipButton"));
             Assert.True(host.RunUntil(() => turns.WaitingForMove, maxFrames: 120));
@@ -181,7 +181,7 @@ public sealed class ShippedGameTests : IDisposable
             Assert.Equal(started.Item2.DrawQueue, deck.DrawQueue);
             Assert.Equal(started.Item2.FaceUp, deck.VisibleCards);
             Assert.Equal(1, scenes.FindFirstActive<RoomRetry>()!.Retries);
-            Assert.Equal("31/36", hud.HP.Text);
+            Assert.Equal("29/36", hud.HP.Text);
 
             hero.CurrentHP = 0;
             scenes.FindFirstActive<FieldScript>()!.NotifyDeath(hero);

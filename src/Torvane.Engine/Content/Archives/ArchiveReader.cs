@@ -4,28 +4,37 @@ using System.Text;
 namespace Torvane.Engine;
 
 /// <summary>
-/// Reads and validates a packed archive held in memory. Opening checks everything once: magic
-/// and version, the table's size and checksum, every entry's name, kind and type name, every
-/// payload's bounds against the file and its checksum, and that no name is used twice. Any
-/// fault raises <see cref="ArchiveFormatException"/> naming the source; nothing else escapes,
-/// and no allocation is larger than the file itself. After a successful open the reader is
-/// immutable and safe to share between threads.
+/// Reads and validates a packed archive. Opening checks everything once: magic and version, the
+/// table's size and checksum, every entry's name, kind and type name, every payload's bounds
+/// against the file and its checksum, and that no name is used twice. Any fault raises
+/// <see cref="ArchiveFormatException"/> naming the source; nothing else escapes, and no
+/// allocation is larger than the file itself. After a successful open the reader is immutable
+/// and safe to share between threads.
+/// <para>A reader of a file (<see cref="Open"/>) keeps only the table: it checks the payloads as
+/// it streams through the file once, and reads each payload from the file again when it is asked
+/// for (<see cref="GetPayload"/>), checked against its checksum once more, so a file changed
+/// since it was opened is reported as damaged rather than decoded. What is decoded from it
+/// holds the bytes it needs, and nothing holds the whole file. A reader of bytes in memory
+/// (<see cref="FromBytes"/>, <see cref="Read"/>) keeps them and hands out slices.</para>
 /// </summary>
 public sealed class ArchiveReader
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private readonly byte[] data;
+    private readonly byte[]? data;
+    private readonly string? path;
     private readonly ArchiveEntry[] entries;
     private readonly Dictionary<string, ArchiveEntry> byName;
 
-    private ArchiveReader(string source, byte[] data, ArchiveEntry[] entries, Dictionary<string, ArchiveEntry> byName, uint fingerprint)
+    private ArchiveReader(string source, byte[]? data, string? path, long length, Table table)
     {
         Source = source;
-        Fingerprint = fingerprint;
+        Fingerprint = table.Checksum;
+        Length = length;
         this.data = data;
-        this.entries = entries;
-        this.byName = byName;
+        this.path = path;
+        entries = table.Entries;
+        byName = table.ByName;
     }
 
     /// <summary>The file path (or the name given for bytes in memory), used in every message.</summary>
@@ -40,50 +49,76 @@ public sealed class ArchiveReader
     public uint Fingerprint { get; }
 
     /// <summary>Size of the archive in bytes.</summary>
-    public int Length => data.Length;
+    public long Length { get; }
 
     public ArchiveEntry? Find(string name) => byName.GetValueOrDefault(name);
 
-    /// <summary>The bytes of <paramref name="entry"/> (an entry of this archive).</summary>
+    /// <summary>The bytes of <paramref name="entry"/> (an entry of this archive): a slice of the
+    /// bytes in memory, or read from the file (a new array each time). Reading a file that can
+    /// no longer be read raises <see cref="ArchiveException"/>, one whose payload changed
+    /// <see cref="ArchiveFormatException"/>.</summary>
     public ReadOnlyMemory<byte> GetPayload(ArchiveEntry entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
         if (!byName.TryGetValue(entry.Name, out var own) || !ReferenceEquals(own, entry))
             throw new ArgumentException($"'{entry.Name}' is not an entry of {Source}", nameof(entry));
-        return data.AsMemory((int)entry.Offset, entry.Length);
+        if (data is not null)
+            return data.AsMemory((int)entry.Offset, entry.Length);
+        var bytes = new byte[entry.Length];
+        ReadFile(path!, handle => ReadExactly(handle, bytes, entry.Offset));
+        if (Crc32.Compute(bytes) != entry.Checksum)
+            throw Fault(Source, $"entry '{entry.Name}' changed since the archive was opened (checksum mismatch)");
+        return bytes;
     }
 
-    /// <summary>Reads the file at <paramref name="path"/>. A missing or unreadable file, or
-    /// something other than an ordinary file in its place (a pipe would block the read), raises
-    /// <see cref="ArchiveException"/>; a damaged one <see cref="ArchiveFormatException"/>.</summary>
+    /// <summary>The first <paramref name="count"/> bytes of <paramref name="entry"/>'s payload
+    /// (all of it when it is shorter). Read from a file, they are not checked against the
+    /// payload's checksum, which takes the whole payload (<see cref="GetPayload"/>).</summary>
+    public ReadOnlyMemory<byte> GetPayloadStart(ArchiveEntry entry, int count)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (!byName.TryGetValue(entry.Name, out var own) || !ReferenceEquals(own, entry))
+            throw new ArgumentException($"'{entry.Name}' is not an entry of {Source}", nameof(entry));
+        count = Math.Min(count, entry.Length);
+        if (data is not null)
+            return data.AsMemory((int)entry.Offset, count);
+        var bytes = new byte[count];
+        ReadFile(path!, handle => ReadExactly(handle, bytes, entry.Offset));
+        return bytes;
+    }
+
+    /// <summary>Opens the file at <paramref name="path"/> and validates it whole, keeping only its
+    /// table. A missing or unreadable file, or something other than an ordinary file in its place
+    /// (a pipe would block the read), raises <see cref="ArchiveException"/>; a damaged one
+    /// <see cref="ArchiveFormatException"/>.</summary>
     public static ArchiveReader Open(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var kind = FileProbe.KindOf(path);
         if (kind is FileKind.Directory or FileKind.Special)
             throw new ArchiveException(path, $"the archive file is {FileProbe.Describe(kind)}, not a file");
-        byte[] bytes;
-        try
+        ArchiveReader? reader = null;
+        ReadFile(path, handle =>
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            bytes = ReadBounded(stream, path);
-        }
-        catch (ArchiveException)
-        {
-            throw;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            var reason = exception is FileNotFoundException or DirectoryNotFoundException
-                ? "the archive file does not exist"
-                : "the archive file cannot be read: " + exception.Message;
-            throw new ArchiveException(path, reason, exception);
-        }
-        return Parse(bytes, path);
+            var length = RandomAccess.GetLength(handle);
+            if (length > ArchiveFormat.MaxArchiveBytes)
+                throw new ArchiveFormatException(path, $"the archive is {length} bytes, more than the limit of {ArchiveFormat.MaxArchiveBytes}");
+            var header = new byte[Math.Min(length, ArchiveFormat.HeaderLength)];
+            ReadExactly(handle, header, 0);
+            var tableLength = CheckHeader(header, length, path);
+            var front = new byte[ArchiveFormat.HeaderLength + tableLength];
+            header.CopyTo(front, 0);
+            ReadExactly(handle, front.AsSpan(ArchiveFormat.HeaderLength), ArchiveFormat.HeaderLength);
+            var table = ParseTable(front, length, path);
+            CheckPayloads(handle, table.Entries, path);
+            reader = new ArchiveReader(path, null, path, length, table);
+        });
+        return reader!;
     }
 
     /// <summary>Reads an archive from <paramref name="stream"/> (at most
-    /// <see cref="ArchiveFormat.MaxArchiveBytes"/>); <paramref name="source"/> names it in messages.</summary>
+    /// <see cref="ArchiveFormat.MaxArchiveBytes"/>) into memory; <paramref name="source"/> names it in messages.</summary>
     public static ArchiveReader Read(Stream stream, string source)
     {
         ArgumentNullException.ThrowIfNull(stream);
@@ -96,6 +131,62 @@ public sealed class ArchiveReader
     {
         ArgumentNullException.ThrowIfNull(bytes);
         return Parse(bytes, source);
+    }
+
+    // Runs a read of the file, turning what the system says into the archive's own exceptions.
+    private static void ReadFile(string path, Action<Microsoft.Win32.SafeHandles.SafeFileHandle> read)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+            read(handle);
+        }
+        catch (ArchiveException)
+        {
+            throw;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            var reason = exception is FileNotFoundException or DirectoryNotFoundException
+                ? "the archive file does not exist"
+                : exception is EndOfStreamException
+                    ? "the archive file is shorter than it was when it was opened"
+                    : "the archive file cannot be read: " + exception.Message;
+            throw new ArchiveException(path, reason, exception);
+        }
+    }
+
+    private static void ReadExactly(Microsoft.Win32.SafeHandles.SafeFileHandle handle, Span<byte> into, long offset)
+    {
+        while (into.Length > 0)
+        {
+            var read = RandomAccess.Read(handle, into, offset);
+            if (read == 0)
+                throw new EndOfStreamException();
+            into = into[read..];
+            offset += read;
+        }
+    }
+
+    // Streams through the payloads in file order, a chunk at a time, checking each checksum.
+    private static void CheckPayloads(Microsoft.Win32.SafeHandles.SafeFileHandle handle, ArchiveEntry[] entries, string source)
+    {
+        var order = (ArchiveEntry[])entries.Clone();
+        Array.Sort(order, static (a, b) => a.Offset.CompareTo(b.Offset));
+        var chunk = new byte[Math.Min(1 << 16, Math.Max(1, order.Length == 0 ? 1 : order.Max(static e => e.Length)))];
+        foreach (var entry in order)
+        {
+            var crc = Crc32.Start;
+            for (var done = 0; done < entry.Length;)
+            {
+                var part = chunk.AsSpan(0, Math.Min(chunk.Length, entry.Length - done));
+                ReadExactly(handle, part, entry.Offset + done);
+                crc = Crc32.Append(crc, part);
+                done += part.Length;
+            }
+            if (Crc32.Finish(crc) != entry.Checksum)
+                throw Fault(source, $"entry '{entry.Name}' is damaged (checksum mismatch)");
+        }
     }
 
     private static byte[] ReadBounded(Stream stream, string source)
@@ -123,26 +214,47 @@ public sealed class ArchiveReader
 
     private static ArchiveReader Parse(byte[] bytes, string source)
     {
-        var span = bytes.AsSpan();
-        if (span.Length < ArchiveFormat.HeaderLength)
-            throw Fault(source, $"the file is {span.Length} bytes, too short for an archive header");
-        if (!span[..4].SequenceEqual(ArchiveFormat.Magic))
+        CheckHeader(bytes, bytes.Length, source);
+        var table = ParseTable(bytes, bytes.Length, source);
+        foreach (var entry in table.Entries)
+            if (Crc32.Compute(bytes.AsSpan((int)entry.Offset, entry.Length)) != entry.Checksum)
+                throw Fault(source, $"entry '{entry.Name}' is damaged (checksum mismatch)");
+        return new ArchiveReader(source, bytes, null, bytes.Length, table);
+    }
+
+    private sealed record Table(ArchiveEntry[] Entries, Dictionary<string, ArchiveEntry> ByName, uint Checksum);
+
+    // The header at the start of <front> (as much of it as the file has), for a file of
+    // <length> bytes; returns the table's length.
+    private static int CheckHeader(ReadOnlySpan<byte> front, long length, string source)
+    {
+        if (length < ArchiveFormat.HeaderLength)
+            throw Fault(source, $"the file is {length} bytes, too short for an archive header");
+        if (!front[..4].SequenceEqual(ArchiveFormat.Magic))
             throw Fault(source, "the file is not a content archive (bad magic)");
-        var version = BinaryPrimitives.ReadUInt16LittleEndian(span[4..]);
+        var version = BinaryPrimitives.ReadUInt16LittleEndian(front[4..]);
         if (version != ArchiveFormat.Version)
             throw Fault(source, $"archive version {version} is not supported (expected {ArchiveFormat.Version})");
-        if (BinaryPrimitives.ReadUInt16LittleEndian(span[6..]) != 0)
+        if (BinaryPrimitives.ReadUInt16LittleEndian(front[6..]) != 0)
             throw Fault(source, "the header's reserved field is not zero");
-        var count = BinaryPrimitives.ReadUInt32LittleEndian(span[8..]);
-        var tableLength = BinaryPrimitives.ReadUInt32LittleEndian(span[12..]);
-        var tableChecksum = BinaryPrimitives.ReadUInt32LittleEndian(span[16..]);
+        var count = BinaryPrimitives.ReadUInt32LittleEndian(front[8..]);
+        var tableLength = BinaryPrimitives.ReadUInt32LittleEndian(front[12..]);
         if (count > ArchiveFormat.MaxEntries)
             throw Fault(source, $"the table claims {count} entries, more than the limit of {ArchiveFormat.MaxEntries}");
-        if (tableLength > (uint)(span.Length - ArchiveFormat.HeaderLength))
-            throw Fault(source, $"the table claims {tableLength} bytes but the file has only {span.Length - ArchiveFormat.HeaderLength} after the header");
+        if (tableLength > (ulong)(length - ArchiveFormat.HeaderLength))
+            throw Fault(source, $"the table claims {tableLength} bytes but the file has only {length - ArchiveFormat.HeaderLength} after the header");
         if ((ulong)count * ArchiveFormat.MinEntryRecordLength > tableLength)
             throw Fault(source, $"the table of {tableLength} bytes cannot hold {count} entries");
-        var table = span.Slice(ArchiveFormat.HeaderLength, (int)tableLength);
+        return (int)tableLength;
+    }
+
+    // The table that follows the header in <front>, its entries' payloads bounded by <length>.
+    private static Table ParseTable(ReadOnlySpan<byte> front, long length, string source)
+    {
+        var count = BinaryPrimitives.ReadUInt32LittleEndian(front[8..]);
+        var tableLength = (int)BinaryPrimitives.ReadUInt32LittleEndian(front[12..]);
+        var tableChecksum = BinaryPrimitives.ReadUInt32LittleEndian(front[16..]);
+        var table = front.Slice(ArchiveFormat.HeaderLength, tableLength);
         if (Crc32.Compute(table) != tableChecksum)
             throw Fault(source, "the entry table is damaged (checksum mismatch)");
 
@@ -164,22 +276,19 @@ public sealed class ArchiveReader
             if (table.Length - position < 20)
                 throw Fault(source, $"entry {i} ('{name}') runs past the end of the table");
             var offset = BinaryPrimitives.ReadUInt64LittleEndian(table[position..]);
-            var length = BinaryPrimitives.ReadUInt64LittleEndian(table[(position + 8)..]);
+            var size = BinaryPrimitives.ReadUInt64LittleEndian(table[(position + 8)..]);
             var checksum = BinaryPrimitives.ReadUInt32LittleEndian(table[(position + 16)..]);
             position += 20;
-            if (offset < (ulong)dataStart || offset > (ulong)span.Length || length > (ulong)span.Length - offset)
-                throw Fault(source, $"entry '{name}' points at bytes {offset}..{offset}+{length}, outside the payload area {dataStart}..{span.Length}");
-            var payload = span.Slice((int)offset, (int)length);
-            if (Crc32.Compute(payload) != checksum)
-                throw Fault(source, $"entry '{name}' is damaged (checksum mismatch)");
-            var entry = new ArchiveEntry(name, kind, typeName, (long)offset, (int)length, checksum);
+            if (offset < (ulong)dataStart || offset > (ulong)length || size > (ulong)length - offset)
+                throw Fault(source, $"entry '{name}' points at bytes {offset}..{offset}+{size}, outside the payload area {dataStart}..{length}");
+            var entry = new ArchiveEntry(name, kind, typeName, (long)offset, (int)size, checksum);
             if (!byName.TryAdd(name, entry))
                 throw Fault(source, $"the name '{name}' is used by more than one entry");
             entries[i] = entry;
         }
         if (position != table.Length)
             throw Fault(source, $"the table has {table.Length - position} bytes after its last entry");
-        return new ArchiveReader(source, bytes, entries, byName, tableChecksum);
+        return new Table(entries, byName, tableChecksum);
     }
 
     private static string ReadString(ReadOnlySpan<byte> table, ref int position, int prefixBytes, int maxBytes, string source, int index, string what)

@@ -20,6 +20,14 @@ public sealed class AssetDecodeContext
 
     public ContentPlatform Platform => Archive.Platform;
 
+    /// <summary>The entry's payload, read again (and checked) from the archive's file, or a slice
+    /// of the archive's bytes; it can be read after the archive was unloaded too.</summary>
+    public ReadOnlyMemory<byte> ReadPayload() => Archive.Reader.GetPayload(Entry);
+
+    /// <summary>The first <paramref name="count"/> bytes of the entry's payload (all of it when
+    /// it is shorter).</summary>
+    public ReadOnlyMemory<byte> ReadPayloadStart(int count) => Archive.Reader.GetPayloadStart(Entry, count);
+
     /// <summary>The asset <paramref name="assetName"/> of type <typeparamref name="T"/> in this
     /// entry's own archive, or null when there is none.</summary>
     public T? ResolveLocal<T>(string assetName) where T : class => Archive.LoadAsset<T>(assetName);

@@ -49,6 +49,8 @@ public sealed class ContentArchive
 
     public IReadOnlyList<ArchiveEntry> Entries => reader.Entries;
 
+    internal ArchiveReader Reader => reader;
+
     /// <summary>What the archive holds, in one number (<see cref="ArchiveReader.Fingerprint"/>).</summary>
     public uint Fingerprint => reader.Fingerprint;
 
@@ -326,7 +328,10 @@ public sealed class ContentArchive
                 object? result;
                 try
                 {
-                    result = decoder.Decode(reader.GetPayload(entry), new AssetDecodeContext(this, entry));
+                    var context = new AssetDecodeContext(this, entry);
+                    result = decoder is IDeferringAssetDecoder deferring
+                        ? deferring.Decode(context)
+                        : decoder.Decode(reader.GetPayload(entry), context);
                 }
                 catch (ArchiveException)
                 {

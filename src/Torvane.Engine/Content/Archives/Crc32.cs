@@ -5,14 +5,22 @@ public static class Crc32
 {
     private static readonly uint[] Table = BuildTable();
 
-    public static uint Compute(ReadOnlySpan<byte> data)
+    public static uint Compute(ReadOnlySpan<byte> data) => Finish(Append(Start, data));
+
+    /// <summary>The running value before any byte (for <see cref="Append"/>).</summary>
+    public const uint Start = 0xFFFF_FFFFu;
+
+    /// <summary>The running value after <paramref name="data"/> follows what <paramref name="crc"/> has seen.</summary>
+    public static uint Append(uint crc, ReadOnlySpan<byte> data)
     {
-        var crc = 0xFFFF_FFFFu;
         var table = Table;
         foreach (var b in data)
             crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return ~crc;
+        return crc;
     }
+
+    /// <summary>The checksum of everything a running value has seen.</summary>
+    public static uint Finish(uint crc) => ~crc;
 
     private static uint[] BuildTable()
     {

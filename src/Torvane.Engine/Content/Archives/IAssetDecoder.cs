@@ -15,3 +15,15 @@ public interface IAssetDecoder
     /// returns a <see cref="SceneDefinition"/> named after the entry.</summary>
     object Decode(ReadOnlyMemory<byte> payload, AssetDecodeContext context);
 }
+
+/// <summary>
+/// A decoder that reads the payload itself, through <see cref="AssetDecodeContext.ReadPayload"/>
+/// and <see cref="AssetDecodeContext.ReadPayloadStart"/>, when the object needs only part of it
+/// now: a sound keeps its header and reads its samples when the sound device asks for them. The
+/// archive calls <see cref="Decode(AssetDecodeContext)"/> instead of reading the payload first.
+/// </summary>
+public interface IDeferringAssetDecoder : IAssetDecoder
+{
+    /// <summary>The object the entry of <paramref name="context"/> describes; never null.</summary>
+    object Decode(AssetDecodeContext context);
+}

@@ -10,7 +10,8 @@ public static class ClipPayload
 {
     public const byte Version = 1;
     public const int MaxSampleRate = 192_000;
-    private const int HeaderLength = 1 + 4 + 4;
+    /// <summary>Bytes before the samples.</summary>
+    public const int HeaderLength = 1 + 4 + 4;
 
     public static byte[] Write(ReadOnlySpan<float> samples, int sampleRate)
     {
@@ -39,9 +40,13 @@ public static class ClipPayload
         return (samples, sampleRate);
     }
 
-    private static (int SampleRate, int Count) ReadHeader(ReadOnlySpan<byte> payload)
+    private static (int SampleRate, int Count) ReadHeader(ReadOnlySpan<byte> payload) => ReadHeader(payload, payload.Length);
+
+    // The header at the start of <start>, for a payload of <length> bytes in all.
+    private static (int SampleRate, int Count) ReadHeader(ReadOnlySpan<byte> start, int length)
     {
-        if (payload.Length < HeaderLength)
+        var payload = start;
+        if (payload.Length < HeaderLength || length < HeaderLength)
             throw new FormatException("the clip payload is shorter than its header");
         if (payload[0] != Version)
             throw new FormatException($"clip payload version {payload[0]} is not supported (expected {Version})");
@@ -49,8 +54,8 @@ public static class ClipPayload
         var count = BinaryPrimitives.ReadUInt32LittleEndian(payload[5..]);
         if (sampleRate is < 1 or > MaxSampleRate)
             throw new FormatException($"a sample rate of {sampleRate} is out of bounds");
-        if ((payload.Length - HeaderLength) / 2 != count || (payload.Length - HeaderLength) % 2 != 0)
-            throw new FormatException($"the clip says {count} samples but holds {(payload.Length - HeaderLength) / 2}");
+        if ((length - HeaderLength) / 2 != count || (length - HeaderLength) % 2 != 0)
+            throw new FormatException($"the clip says {count} samples but holds {(length - HeaderLength) / 2}");
         return ((int)sampleRate, (int)count);
     }
 
@@ -60,6 +65,16 @@ public static class ClipPayload
     {
         var (rate, _) = ReadHeader(payload.Span);
         return AudioClip.FromPcm16(name, payload[HeaderLength..], rate);
+    }
+
+    /// <summary>The clip of a payload of <paramref name="length"/> bytes that starts with
+    /// <paramref name="start"/> (its header at least), holding no samples: <paramref name="read"/>
+    /// reads the whole payload when the samples are needed.</summary>
+    public static AudioClip CreateDeferredClip(string name, ReadOnlySpan<byte> start, int length, Func<ReadOnlyMemory<byte>> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        var (rate, count) = ReadHeader(start, length);
+        return AudioClip.FromPcm16Source(name, rate, count, () => read()[HeaderLength..]);
     }
 
     /// <summary>The clip held by <paramref name="payload"/>, with its samples copied as floats.</summary>

@@ -125,8 +125,9 @@ public sealed class SpriteDecoder : IAssetDecoder
         context.Archive.GetEntry(page) is { Kind: AssetKinds.Page } ? context.ResolveLocal<Texture>(page) : null;
 }
 
-/// <summary>A sound clip.</summary>
-public sealed class ClipDecoder : IAssetDecoder
+/// <summary>A sound clip. From an archive it keeps only its header: the samples stay in the
+/// content file until the sound device reads them (<see cref="AudioClip.FromPcm16Source"/>).</summary>
+public sealed class ClipDecoder : IDeferringAssetDecoder
 {
     public string Kind => AssetKinds.Clip;
 
@@ -135,6 +136,19 @@ public sealed class ClipDecoder : IAssetDecoder
         try
         {
             return ClipPayload.CreateClip(context.Entry.Name, payload);
+        }
+        catch (FormatException bad)
+        {
+            throw context.Error(bad.Message);
+        }
+    }
+
+    public object Decode(AssetDecodeContext context)
+    {
+        try
+        {
+            return ClipPayload.CreateDeferredClip(context.Entry.Name, context.ReadPayloadStart(ClipPayload.HeaderLength).Span,
+                context.Entry.Length, context.ReadPayload);
         }
         catch (FormatException bad)
         {

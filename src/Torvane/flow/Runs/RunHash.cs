@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
+using Torvane.Engine;
 
 namespace Torvane;
 
@@ -26,7 +26,7 @@ public static class RunHash
     {
         ArgumentNullException.ThrowIfNull(stateText);
         Span<byte> digest = stackalloc byte[32];
-        SHA256.HashData(Encoding.UTF8.GetBytes(stateText), digest);
+        Sha256.HashData(Encoding.UTF8.GetBytes(stateText), digest);
         return Convert.ToHexStringLower(digest[..(Length / 2)]);
     }
 

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Torvane.Engine;
 
@@ -66,7 +65,7 @@ public readonly record struct RunSeed
     {
         var text = "torvane-daily-" + utcDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(Encoding.ASCII.GetBytes(text), hash);
+        Sha256.HashData(Encoding.ASCII.GetBytes(text), hash);
         return new RunSeed((int)(BinaryPrimitives.ReadUInt32BigEndian(hash) >> 2));
     }
 

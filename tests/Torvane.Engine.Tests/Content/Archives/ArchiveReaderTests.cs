@@ -124,6 +124,43 @@ public sealed class ArchiveReaderTests
         Assert.Equal("Bundles/basiccards", error.ArchivePath);
         Assert.StartsWith("Bundles/basiccards: ", error.Message);
         Assert.Contains(expected, error.Reason);
+        // A file is checked as it is streamed, not read whole, and finds the same fault.
+        using var file = new TempFile(bytes);
+        var fromFile = Assert.Throws<ArchiveFormatException>(() => ArchiveReader.Open(file.Path));
+        Assert.Equal(error.Reason, fromFile.Reason);
+    }
+
+    [Fact]
+    public void A_file_read_again_after_it_changed_or_went_is_an_error_not_other_content()
+    {
+        using var file = new TempFile(Notes(("a", "first"), ("b", "second")).ToArray());
+        var reader = ArchiveReader.Open(file.Path);
+        var b = reader.Find("b")!;
+        Assert.Equal("sec", Encoding.UTF8.GetString(reader.GetPayloadStart(b, 3).Span));
+        Assert.Equal("second", Encoding.UTF8.GetString(reader.GetPayload(b).Span));
+
+        var changed = File.ReadAllBytes(file.Path);
+        changed[b.Offset] ^= 0x20;
+        File.WriteAllBytes(file.Path, changed);
+        Assert.Contains("'b' changed since the archive was opened", Assert.Throws<ArchiveFormatException>(() => reader.GetPayload(b)).Reason);
+        Assert.Equal("first", Encoding.UTF8.GetString(reader.GetPayload(reader.Find("a")!).Span));
+
+        File.Delete(file.Path);
+        var gone = Assert.Throws<ArchiveException>(() => reader.GetPayload(b));
+        Assert.Contains("does not exist", gone.Message);
+    }
+
+    private sealed class TempFile : IDisposable
+    {
+        public TempFile(byte[] bytes)
+        {
+            Path = System.IO.Path.GetTempFileName();
+            File.WriteAllBytes(Path, bytes);
+        }
+
+        public string Path { get; }
+
+        public void Dispose() => File.Delete(Path);
     }
 
     [Fact]

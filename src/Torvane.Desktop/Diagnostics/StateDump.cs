@@ -90,6 +90,9 @@ public sealed record StateDump
     /// <summary>The run's seed as players type it, or null outside a run.</summary>
     public string? RunSeed { get; init; }
 
+    /// <summary>The run's difficulty ("relaxed", "normal", "hard"), or null outside a run.</summary>
+    public string? Difficulty { get; init; }
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
@@ -138,6 +141,7 @@ public sealed record StateDump
             Focus = world.UI.FocusedButton?.Node.Name,
             RunHash = run is { HasStarted: true } ? run.Hash() : null,
             RunSeed = RunSession.Of(world)?.Start.Seed.Text,
+            Difficulty = RunSession.Of(world)?.Start.Difficulty,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
@@ -233,6 +237,7 @@ public sealed record StateDump
             WriteString(json, "focus", Focus);
             WriteString(json, "runHash", RunHash);
             WriteString(json, "runSeed", RunSeed);
+            WriteString(json, "difficulty", Difficulty);
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);

@@ -25,6 +25,8 @@ public sealed class DesktopOptions
           --autoplay          play whole runs headless with a bot and print the stages reached
           --runs N            how many runs --autoplay plays (1 by default); run i uses seed S + i
           --speed SPEED       game speed for this start: 1, 2, 3 or instant (the setting is kept)
+          --difficulty D      difficulty of the runs this start begins: relaxed, normal or hard
+                              (for --autoplay too; the setting is kept)
           --check-forecast    with --autoplay: compare every turn's forecast with what the game did
           --version           print the version and exit
           --help              print this and exit
@@ -44,6 +46,8 @@ public sealed class DesktopOptions
         new("--autoplay", null, static (o, _) => o.Autoplay = true),
         new("--runs", "N", static (o, v) => o.Runs = ParseInt("--runs", v, min: 1)),
         new("--speed", "SPEED", static (o, v) => o.Speed = ParseSpeed(v)),
+        new("--difficulty", "D", static (o, v) => o.Difficulty = DifficultyRules.Parse(v.ToLowerInvariant())
+            ?? throw new FormatException($"--difficulty needs relaxed, normal or hard, not '{v}'.")),
         new("--check-forecast", null, static (o, _) => o.CheckForecast = true),
         new("--version", null, static (o, _) => o.Version = true),
         new("--help", null, static (o, _) => o.Help = true),
@@ -80,6 +84,9 @@ public sealed class DesktopOptions
 
     /// <summary>The game speed for this start only, over the player's setting.</summary>
     public GameSpeed? Speed { get; private set; }
+
+    /// <summary>The difficulty of the runs begun in this start only, over the player's setting.</summary>
+    public Difficulty? Difficulty { get; private set; }
 
     /// <summary>How many runs the autoplay plays.</summary>
     public int Runs { get; private set; } = 1;

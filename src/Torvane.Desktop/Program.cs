@@ -38,7 +38,8 @@ catch (FormatException exception)
     return 2;
 }
 if (options.Autoplay)
-    return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast, options.Speed ?? GameSpeed.Normal), Console.Out);
+    return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast, options.Speed ?? GameSpeed.Normal,
+        options.Difficulty ?? Torvane.Difficulty.Normal), Console.Out);
 
 StartupProfile.Begin(options.Demo ? "Demo" : options.Scene);
 var development = options.Development || BuildInfo.IsDebug;
@@ -52,6 +53,8 @@ var startScene = StartScene.Begin(world, options);
 userData.Result.Connect(world);
 if (options.Speed is { } speed)
     Torvane.GameSettings.Of(world).Speed.OverrideForSession(speed);
+if (options.Difficulty is { } difficulty)
+    Torvane.GameSettings.Of(world).Difficulty.OverrideForSession(difficulty);
 var player = script is null ? null : HostSetup.Player(script, world);
 using var host = new RaylibHost(world, HostSetup.Create(options, world, development, player));
 string? unknownScene = null;

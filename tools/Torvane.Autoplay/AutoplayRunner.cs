@@ -35,6 +35,13 @@ public sealed class AutoplayRunner
         set => GameSettings.Of(World).Speed.OverrideForSession(value);
     }
 
+    /// <summary>The difficulty the runs start at (from the next run on), as chosen on the menu.</summary>
+    public Difficulty Difficulty
+    {
+        get => GameSettings.Of(World).Difficulty.Value;
+        set => GameSettings.Of(World).Difficulty.OverrideForSession(value);
+    }
+
     /// <summary>The forecasts compared so far, over every run this runner played.</summary>
     public ForecastCheck Forecasts => check;
 

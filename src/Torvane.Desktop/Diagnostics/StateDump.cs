@@ -26,6 +26,12 @@ public sealed record StateDump
     /// (the menu's progression templates are not a run).</summary>
     public int? Level { get; init; }
 
+    /// <summary>The depth of the current room (its number from 1), if it has one.</summary>
+    public int? Depth { get; init; }
+
+    /// <summary>Which pass over the run's rooms this is, from 1.</summary>
+    public int? Loop { get; init; }
+
     public int? HeroHp { get; init; }
 
     public int? HeroMaxHp { get; init; }
@@ -126,6 +132,8 @@ public sealed record StateDump
             Scene = scenes.ActiveScene?.Name,
             Scenes = scenes.Loaded.Select(static s => s.Name).ToArray(),
             Level = progression?.CurrentLevel,
+            Depth = progression is { LevelProgression.Length: > 0, CurrentLevel: >= 0 } ? progression.GetCurrentLevel()?.Depth?.Number : null,
+            Loop = progression?.Loop,
             HeroHp = hero?.CurrentHP,
             HeroMaxHp = hero?.MaxHP,
             HeroTile = hero?.currentPosition,
@@ -192,6 +200,8 @@ public sealed record StateDump
             WriteString(json, "scene", Scene);
             WriteStrings(json, "scenes", Scenes);
             WriteNumber(json, "level", Level);
+            WriteNumber(json, "depth", Depth);
+            WriteNumber(json, "loop", Loop);
             WriteNumber(json, "heroHp", HeroHp);
             WriteNumber(json, "heroMaxHp", HeroMaxHp);
             if (HeroTile is { } heroTile)

@@ -99,6 +99,9 @@ public sealed record StateDump
     /// <summary>The run's difficulty ("relaxed", "normal", "hard"), or null outside a run.</summary>
     public string? Difficulty { get; init; }
 
+    /// <summary>Turns the run has played (moves that started a turn), or null outside a run.</summary>
+    public int? RunTurns { get; init; }
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
@@ -150,6 +153,7 @@ public sealed record StateDump
             RunHash = run is { HasStarted: true } ? run.Hash() : null,
             RunSeed = RunSession.Of(world)?.Start.Seed.Text,
             Difficulty = RunSession.Of(world)?.Start.Difficulty,
+            RunTurns = RunSession.Of(world)?.Journal.Turns,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
@@ -248,6 +252,7 @@ public sealed record StateDump
             WriteString(json, "runHash", RunHash);
             WriteString(json, "runSeed", RunSeed);
             WriteString(json, "difficulty", Difficulty);
+            WriteNumber(json, "runTurns", RunTurns);
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);

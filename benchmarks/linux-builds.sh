@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Start-up, size and peak memory of the Linux builds of the game, side by side in one run:
 #   JIT         self-contained, not trimmed (the plain `dotnet publish --self-contained` form)
-#   trimmed-il  self-contained, trimmed, one file, without precompiled code
-#   trimmed     the same with ReadyToRun code (the form of the Windows and macOS packages)
+#   trimmed     self-contained, trimmed, one file (the form of the Windows and macOS packages)
+#   trimmed-r2r the same with ReadyToRun code (precompiled; not shipped, see the publish profiles)
 #   AOT         NativeAOT (the Linux package)
 # All from the linux-x64 publish profile, so they share its settings. Start-up is the whole
 # process for one frame (launch, window, content, first frame, exit) timed by hyperfine, and the
@@ -16,16 +16,16 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 out=$(realpath -m "${1:-artifacts/measure}")
 runs=${RUNS:-20}
-builds=(jit trimmed-il trimmed aot)
-names=(JIT trimmed-il trimmed AOT)
+builds=(jit trimmed trimmed-r2r aot)
+names=(JIT trimmed trimmed-r2r AOT)
 rm -rf "$out"
 mkdir -p "$out"
 
 profile=-p:PublishProfile=linux-x64
 dotnet publish src/Torvane.Desktop "$profile" -p:PublishAot=false --nologo -v:q -o "$out/jit"
 single=(-p:PublishAot=false -p:PublishTrimmed=true -p:PublishSingleFile=true)
-dotnet publish src/Torvane.Desktop "$profile" "${single[@]}" --nologo -v:q -o "$out/trimmed-il"
-dotnet publish src/Torvane.Desktop "$profile" "${single[@]}" -p:PublishReadyToRun=true --nologo -v:q -o "$out/trimmed"
+dotnet publish src/Torvane.Desktop "$profile" "${single[@]}" --nologo -v:q -o "$out/trimmed"
+dotnet publish src/Torvane.Desktop "$profile" "${single[@]}" -p:PublishReadyToRun=true --nologo -v:q -o "$out/trimmed-r2r"
 dotnet publish src/Torvane.Desktop "$profile" --nologo -v:q -o "$out/aot"
 
 export LIBGL_ALWAYS_SOFTWARE=1

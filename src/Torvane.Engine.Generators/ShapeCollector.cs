@@ -114,7 +114,19 @@ internal sealed class ShapeCollector
 
     private bool Own(ITypeSymbol type) => SymbolEqualityComparer.Default.Equals(type.ContainingAssembly, compilation.Assembly);
 
-    private bool Accessible(ISymbol symbol) => compilation.IsSymbolAccessibleWithin(symbol, compilation.Assembly);
+    // A file-local type is reachable only from its own file, never from the generated one.
+    private bool Accessible(ISymbol symbol) =>
+        compilation.IsSymbolAccessibleWithin(symbol, compilation.Assembly) && !IsFileLocal(symbol as ITypeSymbol);
+
+    private static bool IsFileLocal(ITypeSymbol? type)
+    {
+        for (var t = type as INamedTypeSymbol; t is not null; t = t.ContainingType)
+        {
+            if (t.IsFileLocal)
+                return true;
+        }
+        return false;
+    }
 
     private static bool IsOpenGeneric(INamedTypeSymbol type)
     {
@@ -252,7 +264,7 @@ internal sealed class ShapeCollector
     /// [Authored]; never constants, read-only fields, delegates (callback lists) or compiler-made fields.</summary>
     private bool IsAuthored(IFieldSymbol field)
     {
-        if (field.IsStatic || field.IsConst || field.IsReadOnly || field.IsImplicitlyDeclared || field.Name.Contains('<') ||
+        if (field.IsStatic || field.IsConst || field.IsReadOnly || field.IsImplicitlyDeclared || !field.CanBeReferencedByName ||
             field.IsFixedSizeBuffer || field.RefKind != RefKind.None || field.Type.TypeKind is TypeKind.Delegate or TypeKind.Pointer or TypeKind.FunctionPointer ||
             field.Type.IsRefLikeType || field.AssociatedSymbol is IEventSymbol)
             return false;
@@ -262,14 +274,14 @@ internal sealed class ShapeCollector
     }
 
     private bool IsSettable(IPropertySymbol property) =>
-        !property.IsStatic && !property.IsIndexer && property.DeclaredAccessibility == Accessibility.Public &&
+        !property.IsStatic && !property.IsIndexer && property.CanBeReferencedByName && property.DeclaredAccessibility == Accessibility.Public &&
         property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false } &&
         property.RefKind == RefKind.None && !property.Type.IsRefLikeType &&
         property.Type.TypeKind is not (TypeKind.Pointer or TypeKind.FunctionPointer) && Accessible(property.Type);
 
     private bool IsCallable(IMethodSymbol method)
     {
-        if (method.MethodKind != MethodKind.Ordinary || method.IsStatic || method.IsGenericMethod ||
+        if (method.MethodKind != MethodKind.Ordinary || method.IsStatic || method.IsGenericMethod || !method.CanBeReferencedByName ||
             method.DeclaredAccessibility != Accessibility.Public || method.Parameters.Length > 1 || method.ReturnsByRef || method.ReturnsByRefReadonly)
             return false;
         if (method.Parameters.Length == 0)
@@ -356,6 +368,8 @@ internal sealed class ShapeCollector
                 case Accessibility.ProtectedAndInternal:
                     return t.Equals(type, SymbolEqualityComparer.Default) ? "protected" : $"inside the protected type '{t.ToDisplayString()}'";
             }
+            if (t is INamedTypeSymbol { IsFileLocal: true })
+                return t.Equals(type, SymbolEqualityComparer.Default) ? "file-local" : $"inside the file-local type '{t.ToDisplayString()}'";
         }
         return "not accessible";
     }

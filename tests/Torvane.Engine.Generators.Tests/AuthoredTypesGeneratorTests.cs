@@ -37,6 +37,7 @@ public sealed class AuthoredTypesGeneratorTests
         { "public class Outer { protected sealed class Inner : DataAsset; }", "TVG001", "'Outer.Inner' is protected" },
         { "public class Outer { private class Mid { internal sealed class Inner : SceneComponent; } }", "TVG001", "inside the private type 'Outer.Mid'" },
         { "[Authored] public class Outer { private sealed class Piece; [Authored] private Piece? piece; }", "TVG001", "'Outer.Piece' is private" },
+        { "file sealed class Hidden : SceneComponent;", "TVG001", "'Hidden' is file-local" },
         { "public sealed class Slot<T> : SceneComponent { public T? Value; }", "TVG002", "'Slot<T>' is generic" },
         { "public abstract class Slot<T> : SceneComponent { [Authored] private T? value; } public sealed class IntSlot : Slot<int>;", "TVG003", "'Slot<T>.value'" },
     };
@@ -86,7 +87,8 @@ public sealed class AuthoredTypesGeneratorTests
             }
             public struct Spot { [Authored] private int depth; public int X; public int Depth => depth; }
             public sealed class Demand : DataAsset { public required string Key; public Ring? Ring; }
-            public class Ring { public float R { get; set; } public required int Need { get; set; } }
+            public class Ring { public float R { get; set; } public required int Need { get; set; } public Tone? Tone; }
+            public sealed record Tone(int Pitch) { public float Gain { get; set; } }
             """;
         var outcome = Run(source, "OddShapes");
         Assert.Empty(outcome.Reported);
@@ -112,6 +114,8 @@ public sealed class AuthoredTypesGeneratorTests
         // Required members do not stop content from creating a record: it sets what it writes.
         Assert.True(AuthoredTypes.Of(assembly.GetType("Odd.Demand")!).CanCreate);
         Assert.Equal(["R", "Need"], AuthoredTypes.Of(assembly.GetType("Odd.Ring")!).Properties.Select(p => p.Name));
+        // A record reached through a field: its settable property, not the compiler's members or its init-only ones.
+        Assert.Equal(["Gain"], AuthoredTypes.Of(assembly.GetType("Odd.Tone")!).Properties.Select(p => p.Name));
         Assert.NotNull(AuthoredTypes.CreateList(typeof(List<>).MakeGenericType(typeof(List<>).MakeGenericType(spotType)), 0));
     }
 }

@@ -1,8 +1,8 @@
 namespace Torvane.Autoplay;
 
 /// <summary>
-/// <c>--autoplay --seed S --runs N [--speed 1|2|3|instant]</c>: plays N runs headless, run i with
-/// seed S + i, at that game speed, prints a line per run and then the distribution of stages
+/// <c>--autoplay --seed S --runs N [--speed 1|2|3|instant] [--difficulty relaxed|normal|hard]</c>:
+/// plays N runs headless, run i with seed S + i, at that game speed and difficulty, prints a line per run and then the distribution of stages
 /// reached, ending with the line <c>game time: N s</c> (the virtual seconds the runs took); with
 /// <c>--check-forecast</c> also how often the rules model's forecast of a turn differed from what
 /// the game did. The same seed plays the same runs, move for move, at every speed. Opens no
@@ -46,6 +46,9 @@ public static class AutoplayCommand
         if (Environment.GetEnvironmentVariable("TORVANE_AUTOPLAY_TRACE") == "1")
             runner.Trace = output;
         runner.CheckForecast = options.CheckForecast;
+        runner.Difficulty = options.Difficulty;
+        if (options.RecordTo is { } folder)
+            runner.RecordTo = folder;
         var seed = options.Seed;
         var reports = new List<RunReport>(options.Runs);
         for (var i = 0; i < options.Runs; i++)
@@ -64,6 +67,7 @@ public static class AutoplayCommand
         output.Write(RunReport.Summary(reports, runner.RewardTitles()));
         if (options.CheckForecast)
             output.WriteLine(runner.Forecasts.Summary());
+        output.WriteLine("difficulty: " + DifficultyRules.NameOf(options.Difficulty));
         output.WriteLine(RunReport.GameTime(reports));
         return reports.Exists(r => r.Outcome == RunOutcome.Broken) ? 1 : 0;
     }

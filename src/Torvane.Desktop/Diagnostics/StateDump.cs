@@ -26,6 +26,12 @@ public sealed record StateDump
     /// (the menu's progression templates are not a run).</summary>
     public int? Level { get; init; }
 
+    /// <summary>The depth of the current room (its number from 1), if it has one.</summary>
+    public int? Depth { get; init; }
+
+    /// <summary>Which pass over the run's rooms this is, from 1.</summary>
+    public int? Loop { get; init; }
+
     public int? HeroHp { get; init; }
 
     public int? HeroMaxHp { get; init; }
@@ -90,6 +96,12 @@ public sealed record StateDump
     /// <summary>The run's seed as players type it, or null outside a run.</summary>
     public string? RunSeed { get; init; }
 
+    /// <summary>The run's difficulty ("relaxed", "normal", "hard"), or null outside a run.</summary>
+    public string? Difficulty { get; init; }
+
+    /// <summary>Turns the run has played (moves that started a turn), or null outside a run.</summary>
+    public int? RunTurns { get; init; }
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
@@ -117,6 +129,8 @@ public sealed record StateDump
             Scene = scenes.ActiveScene?.Name,
             Scenes = scenes.Loaded.Select(static s => s.Name).ToArray(),
             Level = progression?.CurrentLevel,
+            Depth = progression is { LevelProgression.Length: > 0, CurrentLevel: >= 0 } ? progression.GetCurrentLevel()?.Depth?.Number : null,
+            Loop = progression?.Loop,
             HeroHp = hero?.CurrentHP,
             HeroMaxHp = hero?.MaxHP,
             HeroTile = hero?.currentPosition,
@@ -138,6 +152,8 @@ public sealed record StateDump
             Focus = world.UI.FocusedButton?.Node.Name,
             RunHash = run is { HasStarted: true } ? run.Hash() : null,
             RunSeed = RunSession.Of(world)?.Start.Seed.Text,
+            Difficulty = RunSession.Of(world)?.Start.Difficulty,
+            RunTurns = RunSession.Of(world)?.Journal.Turns,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
@@ -180,6 +196,8 @@ public sealed record StateDump
             WriteString(json, "scene", Scene);
             WriteStrings(json, "scenes", Scenes);
             WriteNumber(json, "level", Level);
+            WriteNumber(json, "depth", Depth);
+            WriteNumber(json, "loop", Loop);
             WriteNumber(json, "heroHp", HeroHp);
             WriteNumber(json, "heroMaxHp", HeroMaxHp);
             if (HeroTile is { } heroTile)
@@ -233,6 +251,8 @@ public sealed record StateDump
             WriteString(json, "focus", Focus);
             WriteString(json, "runHash", RunHash);
             WriteString(json, "runSeed", RunSeed);
+            WriteString(json, "difficulty", Difficulty);
+            WriteNumber(json, "runTurns", RunTurns);
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);

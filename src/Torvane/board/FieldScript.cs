@@ -160,8 +160,11 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
         foreach (var enemy in EnemyInstances)
             enemy.Node.Destroy();
         EnemyInstances.Clear();
-        // Each time the run's rooms start over, their enemies come back stronger.
+        // Each time the run's rooms start over, their enemies come back stronger; then the
+        // run's difficulty softens or sharpens their blows.
         var loopsDone = gameProgression is { } run ? run.Loop - 1 : 0;
+        var difficulty = DifficultyRules.Of(DifficultyRules.Of(World!));
+        var levelIndex = gameProgression?.CurrentLevel ?? 0;
 
         for (var i = 0; i < fieldConfig.enemies.Count; i++)
         {
@@ -179,6 +182,8 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
             enemy.Placement = i;
             if (loopsDone > 0)
                 enemy.Empower(enemy.MaxHP * gameProgression!.LoopHealthPercent * loopsDone / 100, gameProgression.LoopDamage * loopsDone);
+            if (difficulty.ExtraDamage(enemy.EnemyAttack?.Magnitude ?? 0, enemy.AttackBuff, levelIndex) is var extra and not 0)
+                enemy.Empower(0, extra);
             enemy.Opponent = character;
             enemy.NextDirection = direction;
             SetFreePosition(start, false);

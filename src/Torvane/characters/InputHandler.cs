@@ -16,7 +16,8 @@ namespace Torvane;
 public sealed class InputHandler : GestureRecognizer
 {
     /// <summary>Swipe length factor: a drag is recognised once its squared length in pixels
-    /// exceeds this times the screen width in pixels.</summary>
+    /// exceeds this times the screen width in pixels (times the square of the player's swipe
+    /// distance, <see cref="SwipeDistances"/>).</summary>
     [ValueRange(0.001, 10)]
     public float Threshold = 0.15f;
 
@@ -58,8 +59,10 @@ public sealed class InputHandler : GestureRecognizer
             return;
         // NOTE: the squared length in pixels is compared with a length in pixels, which makes
         // the threshold short (about 12.7 px on a screen 1080 px wide); swipes feel immediate.
+        // The player's swipe distance multiplies the length, so the square of its factor the threshold.
         var squared = Vector2.DistanceSquared(mainPointerPosition, mainPointer.Position);
-        var past = squared > Threshold * World!.ScreenWidth;
+        var factor = SwipeDistances.Factor(GameSettings.Of(World!).SwipeDistance.Value);
+        var past = squared > Threshold * World!.ScreenWidth * factor * factor;
         if (!PreviewWhileDragging)
         {
             if (past)

@@ -38,6 +38,11 @@ public sealed class GameSettings : UserSettings
         DangerOverlay = Add(Setting.Bool("danger-overlay", false));
         PreviewModifier = Add(Setting.Choice("preview-modifier", PreviewModifierKey.Shift,
             (PreviewModifierKey.Shift, "shift"), (PreviewModifierKey.Control, "control"), (PreviewModifierKey.Alt, "alt")));
+        Difficulty = Add(Setting.Choice("difficulty", Torvane.Difficulty.Normal,
+            (Torvane.Difficulty.Relaxed, "relaxed"), (Torvane.Difficulty.Normal, "normal"), (Torvane.Difficulty.Hard, "hard")));
+        SwipeDistance = Add(Setting.Int("swipe-distance", SwipeDistances.Default, 1, SwipeDistances.Steps));
+        LargeText = Add(Setting.Bool("large-text", false));
+        ReadAloud = Add(Setting.Bool("read-aloud", false));
     }
 
     /// <summary>Music volume in percent, 0 to 100 in steps of 10; 0 is silence.</summary>
@@ -69,6 +74,19 @@ public sealed class GameSettings : UserSettings
 
     /// <summary>The modifier that, held, makes a slide key show the move's preview first.</summary>
     public Setting<PreviewModifierKey> PreviewModifier { get; }
+
+    /// <summary>The difficulty the next run starts at (the menu's choice, kept for next time).</summary>
+    public Setting<Difficulty> Difficulty { get; }
+
+    /// <summary>How far a drag goes before it counts as a slide: a step of
+    /// <see cref="SwipeDistances"/>, the middle one the game's own distance.</summary>
+    public Setting<int> SwipeDistance { get; }
+
+    /// <summary>Every text larger, the screens laid out for it.</summary>
+    public Setting<bool> LargeText { get; }
+
+    /// <summary>The board's description is read aloud by the system's speech command, where it has one.</summary>
+    public Setting<bool> ReadAloud { get; }
 
     /// <summary>The keys of the slides, pause, confirm, back and the deck viewer.</summary>
     public KeyBindings Bindings { get; }

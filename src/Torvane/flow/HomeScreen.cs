@@ -10,12 +10,14 @@ public sealed class HomeScreen : SceneComponent
 
     /// <summary>Starts a run with a clone of the progression template (normal or tutorial):
     /// the clone is kept alive across scene changes, "EnterDungeon" is logged, and the dungeon
-    /// replaces the menu. A normal run gets a seed drawn from the world's random source.</summary>
+    /// replaces the menu. A normal run gets a seed drawn from the world's random source and the
+    /// difficulty the menu shows (the setting).</summary>
     public void EnterGame(SceneNode GameProgression)
     {
         ArgumentNullException.ThrowIfNull(GameProgression);
         var tutorial = GameProgression.GetComponent<GameProgression>() is TutorialGameProgression;
-        EnterRun(GameProgression, tutorial ? null : new RunStart(RunMode.Normal, RunSeed.Draw(World!.Random), RunStart.Today()));
+        EnterRun(GameProgression, tutorial ? null : new RunStart(RunMode.Normal, RunSeed.Draw(World!.Random), RunStart.Today(),
+            DifficultyRules.NameOf(GameSettings.Of(World!).Difficulty.Value)));
     }
 
     /// <summary>

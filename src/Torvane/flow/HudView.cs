@@ -3,8 +3,8 @@ using Torvane.Engine;
 
 namespace Torvane;
 
-/// <summary>The heads-up display: level number, the depth and loop of the run, hero hit points
-/// and enemies left.</summary>
+/// <summary>The heads-up display: level number, the depth and loop of the run, its difficulty,
+/// hero hit points and enemies left.</summary>
 public sealed class HudView : SceneComponent
 {
     public Label Level = null!;
@@ -14,6 +14,9 @@ public sealed class HudView : SceneComponent
     /// <summary>"Depth 2", and once the rooms have started over, "Depth 2 · loop 3"; empty in a
     /// room without a depth. Optional.</summary>
     public Label? Depth;
+
+    /// <summary>The run's difficulty ("HARD"); empty outside a run (the tutorial). Optional.</summary>
+    public Label? Difficulty;
 
     [Authored] private CharacterScript hero = null!;
 
@@ -46,6 +49,8 @@ public sealed class HudView : SceneComponent
         Enemies.Text = Field.EnemyInstances.Count.ToString(CultureInfo.InvariantCulture);
         if (Depth is not null)
             Depth.Text = DepthText(Progression);
+        if (Difficulty is not null)
+            Difficulty.Text = RunSession.Of(World!) is null ? "" : DifficultyRules.Title(DifficultyRules.Of(World!));
     }
 
     /// <summary>The depth and loop of the progression's current room, as the display shows them.</summary>

@@ -7,7 +7,8 @@ namespace Torvane;
 /// The defeat screen: when shown, it tells the stage reached and the record from before this
 /// defeat, says so when this defeat sets a new one, tells how many times the run has retried a
 /// room, and keeps the best score ("BESTSCORE", the highest 0-based level index at which the
-/// hero died) in the persistent store. Players read stages counted from 1 (<see cref="StageNumber"/>);
+/// hero died, for runs on Normal; each other difficulty keeps its own, <see cref="BestScoreKeyOf"/>)
+/// in the persistent store. Players read stages counted from 1 (<see cref="StageNumber"/>);
 /// the stored value keeps its 0-based meaning.
 /// </summary>
 public sealed class LosePopup : SceneComponent
@@ -33,26 +34,42 @@ public sealed class LosePopup : SceneComponent
     {
         progression = World!.Scenes.FindFirstActive<GameProgression>()!;
         var reached = progression.CurrentLevel;
-        int? before = World!.Store is { } store && store.HasKey(BestScoreKey) ? store.GetInt(BestScoreKey, 0) : null;
+        var difficulty = DifficultyRules.Of(World!);
+        var key = BestScoreKeyOf(difficulty);
+        int? before = World!.Store is { } store && store.HasKey(key) ? store.GetInt(key, 0) : null;
         // NOTE: absent means 0, as the record has always been kept: the first stage is never
         // stored, and a first defeat further in is a record of its own.
-        SetNewRecord = (before ?? 0) < reached;
-        Score.Text = ScoreText(reached, before, SetNewRecord);
+        // NOTE: only a run with a seed of its own can set the record: a daily or typed seed can be
+        // played again and learnt, daily runs keep their own best in the history, and a replay
+        // being watched is no run of the player's.
+        var session = RunSession.Of(World);
+        var counts = session is null || (session.Start.Mode == RunMode.Normal && !session.IsWatching);
+        SetNewRecord = counts && (before ?? 0) < reached;
+        Score.Text = ScoreText(reached, before, SetNewRecord, difficulty);
         NewRecordBadge?.SetActive(SetNewRecord);
         if (Retries is not null)
             Retries.Text = RetriesText(World.Scenes.FindFirstActive<RoomRetry>()?.Retries ?? 0);
         if (SetNewRecord)
-            WriteBestScore(reached);
+            WriteBestScore(key, reached);
     }
+
+    /// <summary>Where the record of <paramref name="difficulty"/> is kept: Normal's is
+    /// <see cref="BestScoreKey"/> as it has always been, each other difficulty's its own
+    /// ("BESTSCORE.hard"), with the same 0-based meaning.</summary>
+    public static string BestScoreKeyOf(Difficulty difficulty) =>
+        difficulty == Difficulty.Normal ? BestScoreKey : BestScoreKey + "." + DifficultyRules.NameOf(difficulty);
 
     /// <summary>The screen's text for a defeat at the 0-based <paramref name="reached"/>, with the
     /// record from before it (null when none is stored). A new record is announced by the
     /// badge; the text then names the record it beat.</summary>
-    public static string ScoreText(int reached, int? recordBefore, bool newRecord)
+    /// <param name="difficulty">The run's difficulty: the record named is that difficulty's,
+    /// and a run not on Normal says which it is.</param>
+    public static string ScoreText(int reached, int? recordBefore, bool newRecord, Difficulty difficulty = Difficulty.Normal)
     {
         var record = recordBefore is { } best ? "Stage " + StageNumber.Text(best) : newRecord ? "none" : NoRecordText;
+        var on = difficulty == Difficulty.Normal ? "" : " (" + DifficultyRules.Title(difficulty) + ")";
         return "<b>Reached:</b>\nStage " + StageNumber.Text(reached)
-            + (newRecord ? "\n<b>Previous record:</b>\n" : "\n<b>Record:</b>\n") + record;
+            + (newRecord ? "\n<b>Previous record" + on + ":</b>\n" : "\n<b>Record" + on + ":</b>\n") + record;
     }
 
     /// <summary>The retries line: how many times this run has tried a room again.</summary>
@@ -63,12 +80,12 @@ public sealed class LosePopup : SceneComponent
         _ => retries.ToString(CultureInfo.InvariantCulture) + " retries this run",
     };
 
-    private void WriteBestScore(int value)
+    private void WriteBestScore(string key, int value)
     {
         var store = World!.Store;
         if (store is null)
             return;
-        store.SetInt(BestScoreKey, value);
+        store.SetInt(key, value);
         store.Save();
     }
 }

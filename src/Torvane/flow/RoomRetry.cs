@@ -69,7 +69,8 @@ public sealed class RoomRetry : SceneComponent
     /// <summary>
     /// Tries the current room again: the turn in play ends, the hero, the deck and the run's
     /// random source are put back as the room began, the room is built again (walls, enemies and their first moves, the
-    /// hero on its start tile) and the loop waits for the first move. Counts one retry.
+    /// hero on its start tile) and the loop waits for the first move. Counts one retry. On a
+    /// difficulty whose retries cost nothing the hero also comes back at full hit points.
     /// </summary>
     /// <exception cref="InvalidOperationException">No room has been captured yet.</exception>
     public void Retry()
@@ -78,6 +79,8 @@ public sealed class RoomRetry : SceneComponent
         Turns.StopAllTasks();
         Hero.StopActing();
         snapshot.Restore(Hero, Deck, RunSession.RandomOf(World!));
+        if (DifficultyRules.Of(DifficultyRules.Of(World!)).RetryRestoresHitPoints)
+            Hero.CurrentHP = Hero.MaxHP;
         Retries++;
         progression!.CurrentLevel = snapshot.LevelIndex;
         Turns.Restart();

@@ -11,12 +11,15 @@ namespace Torvane;
 /// dungeon), it is given the rooms of <see cref="Rooms"/> and how their enemies grow from loop to loop. A dungeon entered directly (a
 /// development start in this scene) starts a run of its own, a clone of <see cref="Rooms"/>
 /// kept alive like the menu's, and first registers the game's services if the start scene has
-/// not.
+/// not. The run's difficulty gives the hero its hit points (<see cref="DifficultyRules.HeroMaxHP"/>).
 /// </summary>
 public sealed class DungeonRunSetup : SceneComponent
 {
     /// <summary>The progression of a normal run, authored on a hidden node of the scene.</summary>
     public GameProgression? Rooms;
+
+    /// <summary>The run's hero, whose hit points the run's difficulty sets before its first frame.</summary>
+    public CharacterScript? Hero;
 
     protected override void OnCreate()
     {
@@ -24,6 +27,8 @@ public sealed class DungeonRunSetup : SceneComponent
         if (GameServices.GetService<IEventManager>() is null)
             AppStartScript.RegisterServices();
         var world = World!;
+        if (Hero is not null)
+            Hero.MaxHP = DifficultyRules.Of(DifficultyRules.Of(world)).HeroMaxHP(Hero.MaxHP);
         var run = world.Scenes.FindFirstActive<GameProgression>();
         if (run is null)
         {

@@ -70,22 +70,30 @@ public sealed class MenuView : SceneComponent
         return $"{slides}: slide the hero. {KeyBindings.KeyName(bindings[GameAction.Back])} or {KeyBindings.KeyName(bindings[GameAction.Pause])} pauses.";
     }
 
-    /// <summary>Shows the record as it is stored now.</summary>
+    /// <summary>Shows the record of the difficulty the next run starts at, as it is stored now.</summary>
     public void Refresh()
     {
         if (BestScore is null)
             return;
         var store = World!.Store;
-        BestScore.Text = store is not null && store.HasKey(LosePopup.BestScoreKey)
-            ? BestStageText(store.GetInt(LosePopup.BestScoreKey, 0))
-            : NoRecordText;
+        var difficulty = GameSettings.Of(World!).Difficulty.Value;
+        var key = LosePopup.BestScoreKeyOf(difficulty);
+        BestScore.Text = store is not null && store.HasKey(key)
+            ? BestStageText(store.GetInt(key, 0), difficulty)
+            : NoRecordLine(difficulty);
     }
 
     public const string NoRecordText = LosePopup.NoRecordText;
 
+    /// <summary>The line with no record of <paramref name="difficulty"/> yet.</summary>
+    public static string NoRecordLine(Difficulty difficulty) =>
+        difficulty == Difficulty.Normal ? NoRecordText : NoRecordText + " on " + DifficultyRules.Title(difficulty);
+
     /// <summary>The record line for the stored 0-based <paramref name="stage"/>, counted from 1
-    /// as every screen counts stages.</summary>
-    public static string BestStageText(int stage) => "<b>Best:</b> Stage " + StageNumber.Text(stage);
+    /// as every screen counts stages; a difficulty other than Normal is named.</summary>
+    public static string BestStageText(int stage, Difficulty difficulty = Difficulty.Normal) =>
+        (difficulty == Difficulty.Normal ? "<b>Best:</b> Stage " : "<b>Best on " + DifficultyRules.Title(difficulty) + ":</b> Stage ")
+        + StageNumber.Text(stage);
 
     /// <summary>Lays the settings screen over the menu.</summary>
     public void OpenSettings() => SettingsScreen.Open(World!);

@@ -66,6 +66,8 @@ public sealed class StateDumpTests
             Scene = "Dungeon",
             Scenes = ["Dungeon"],
             Level = 1,
+            Depth = 1,
+            Loop = 2,
             HeroHp = 7,
             HeroMaxHp = 10,
             HeroTile = new GridPosition(4, 0),
@@ -79,6 +81,7 @@ public sealed class StateDumpTests
         var root = JsonDocument.Parse(dump.ToJson()).RootElement;
 
         Assert.Equal(1, root.GetProperty("level").GetInt32());
+        Assert.Equal((1, 2), (root.GetProperty("depth").GetInt32(), root.GetProperty("loop").GetInt32()));
         Assert.Equal(7, root.GetProperty("heroHp").GetInt32());
         Assert.Equal(10, root.GetProperty("heroMaxHp").GetInt32());
         Assert.Equal([4, 0], root.GetProperty("heroTile").EnumerateArray().Select(e => e.GetInt32()));

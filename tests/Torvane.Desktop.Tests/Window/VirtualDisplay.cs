@@ -4,11 +4,15 @@ namespace Torvane.Desktop.Tests;
 
 /// <summary>
 /// A display for the real-window tests: the one the environment names in DISPLAY, or else an
-/// Xvfb server this fixture starts on a free display number and stops at the end. When neither
-/// can be had, <see cref="Unavailable"/> says why, and the tests report themselves skipped.
+/// Xvfb server this fixture starts (Xvfb picks a free display number itself) and stops at the
+/// end. Only where no display can be had at all (no DISPLAY and no Xvfb) does
+/// <see cref="Unavailable"/> say why, and the tests report themselves skipped; an Xvfb that is
+/// installed but does not start fails the tests instead of skipping them.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
+
     private Process? server;
 
     public VirtualDisplay()
@@ -30,36 +34,40 @@ public sealed class VirtualDisplay : IDisposable
             Unavailable = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)";
             return;
         }
-        for (var number = 90 + Environment.ProcessId % 50; number < 250; number++)
+        Display = Start(xvfb);
+    }
+
+    // NOTE: -displayfd lets the server take the first free number and tell it on its output,
+    // so parallel test runs never race for one, and stale lock files of dead servers are skipped.
+    private string Start(string xvfb)
+    {
+        var process = Process.Start(new ProcessStartInfo(xvfb)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-                continue;
-            var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.OutputDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{number}";
-            var deadline = Stopwatch.StartNew();
-            while (!File.Exists(socket) && !process.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(10))
-                Thread.Sleep(20);
-            if (File.Exists(socket) && !process.HasExited)
-            {
-                server = process;
-                Display = $":{number}";
-                return;
-            }
-            // Another server took the number meanwhile, or this one failed: try the next.
-            if (!process.HasExited)
-                process.Kill();
-            process.Dispose();
+            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        var errors = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors)
+                errors.AppendLine(e.Data);
+        };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (line.Wait(StartTimeout) && int.TryParse(line.Result, out var number) && !process.HasExited)
+        {
+            server = process;
+            return $":{number}";
         }
-        Unavailable = "Xvfb did not start on any display number";
+        if (!process.HasExited)
+            process.Kill();
+        process.Dispose();
+        string said;
+        lock (errors)
+            said = errors.ToString().Trim();
+        throw new InvalidOperationException($"Xvfb is installed but did not start within {StartTimeout.TotalSeconds:0} s: {said}");
     }
 
     /// <summary>The display to open windows on; null when <see cref="Unavailable"/> is set.</summary>
@@ -88,8 +96,14 @@ public sealed class VirtualDisplay : IDisposable
         {
             if (!server.HasExited)
             {
-                server.Kill();
-                server.WaitForExit(5000);
+                // NOTE: SIGTERM, not Kill: a killed server leaves its lock file behind, and
+                // enough of those once made every later run skip its real-window tests.
+                _ = Terminate(server.Id, SigTerm);
+                if (!server.WaitForExit(5000))
+                {
+                    server.Kill();
+                    server.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException)
@@ -99,6 +113,11 @@ public sealed class VirtualDisplay : IDisposable
         server.Dispose();
         server = null;
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Terminate(int pid, int signal);
 }
 
 [CollectionDefinition(Name)]

@@ -180,6 +180,31 @@ public sealed class InputHandlerTests
             states);
     }
 
+    // The game's own distance on a 1080 px screen is √162 ≈ 12.7 px: the swipe distance setting
+    // scales that length (0.4× at its shortest step, 4.5× at its longest), in the drag and the preview alike.
+    [Theory]
+    [InlineData(SwipeDistances.Default, 12f, false)]
+    [InlineData(SwipeDistances.Default, 13f, true)]
+    [InlineData(1, 5f, false)]  // 0.4 × 12.7 ≈ 5.1
+    [InlineData(1, 5.2f, true)]
+    [InlineData(9, 57f, false)] // 4.5 × 12.7 ≈ 57.3
+    [InlineData(9, 58f, true)]
+    public void TheSwipeDistanceSettingScalesTheDragASlideNeeds(int step, float length, bool flicked)
+    {
+        foreach (var preview in (bool[])[false, true])
+        {
+            using var dungeon = new Dungeon(Room());
+            GameSettings.Of(dungeon.World).SwipeDistance.Value = step;
+            dungeon.Swipe.PreviewWhileDragging = preview;
+            var flicks = new List<Direction>();
+            dungeon.Swipe.OnFlick += (_, direction) => flicks.Add(direction);
+
+            dungeon.Host.Drag(new Vector2(300f, 300f), new Vector2(300f, 300f + length), frames: 1);
+
+            Assert.Equal(flicked ? [Direction.UP] : [], flicks);
+        }
+    }
+
     [Fact]
     public void APreviewingDragFollowsItsDirectionPlaysOnReleaseAndIsCancelledBackAtTheStart()
     {

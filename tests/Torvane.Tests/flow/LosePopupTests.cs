@@ -90,6 +90,31 @@ public sealed class LosePopupTests : IDisposable
         Assert.Equal(3, new KeyValueStore(storePath).GetInt(LosePopup.BestScoreKey));
     }
 
+    // "BESTSCORE" stays Normal's record exactly as it was kept; each other difficulty keeps its own.
+    [Theory]
+    [InlineData("hard", "BESTSCORE.hard", "Previous record (HARD)")]
+    [InlineData("relaxed", "BESTSCORE.relaxed", "Previous record (RELAXED)")]
+    [InlineData("normal", "BESTSCORE", "Record")]
+    public void EachDifficultyKeepsItsOwnRecord(string difficulty, string key, string heading)
+    {
+        var session = progression.Node.AddComponent<RunSession>();
+        session.Begin(new RunStart(RunMode.Normal, new RunSeed(1), new DateOnly(2026, 12, 24), difficulty));
+        host.World.Store!.SetInt(LosePopup.BestScoreKey, 9);
+        host.World.Store.SetInt("BESTSCORE.relaxed", 1);
+        host.World.Store.SetInt("BESTSCORE.hard", 1);
+
+        Die(3);
+
+        Assert.Contains(heading + ":\n", score.PlainText);
+        var store = new KeyValueStore(storePath);
+        Assert.Equal(key == "BESTSCORE" ? 9 : 3, store.GetInt(key));
+        foreach (var other in (string[])["BESTSCORE", "BESTSCORE.relaxed", "BESTSCORE.hard"])
+        {
+            if (other != key)
+                Assert.Equal(other == "BESTSCORE" ? 9 : 1, store.GetInt(other));
+        }
+    }
+
     [Theory]
     [InlineData(0, "No retries yet")]
     [InlineData(1, "1 retry this run")]

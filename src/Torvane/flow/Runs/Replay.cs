@@ -84,7 +84,10 @@ public sealed record Replay(RunStart Start, string Inputs, IReadOnlyList<ReplayC
             throw r.Fault(problem!);
         if (!RunStart.TryParseDate(r.Single("date"), out var date))
             throw r.Fault("the date is not a day such as 2026-12-24");
-        var start = new RunStart(mode, seed, date, r.Name(r.Single("difficulty")));
+        var difficulty = r.Name(r.Single("difficulty"));
+        if (DifficultyRules.Parse(difficulty) is null)
+            throw r.Fault($"the difficulty '{difficulty}' is not one this game has");
+        var start = new RunStart(mode, seed, date, difficulty);
         var level = r.Number(r.Single("level"), 0);
         var turns = r.Number(r.Single("turns"), 0);
         var hash = r.Single("hash");

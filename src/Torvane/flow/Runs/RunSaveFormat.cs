@@ -206,7 +206,10 @@ public static class RunSaveFormat
             throw r.Fault(seedProblem!);
         if (!RunStart.TryParseDate(r.Single("date"), out var date))
             throw r.Fault("the date is not a day such as 2026-12-24");
-        var start = new RunStart(mode, seed, date, r.Name(r.Single("difficulty")));
+        var difficulty = r.Name(r.Single("difficulty"));
+        if (DifficultyRules.Parse(difficulty) is null)
+            throw Unknown($"its difficulty '{difficulty}' is not one this game has");
+        var start = new RunStart(mode, seed, date, difficulty);
         var level = r.Number(r.Single("level"), 0);
         var roomLine = r.Expect("room", 2);
         var roomName = r.Name(roomLine[0]);
@@ -493,5 +496,5 @@ public static class RunSaveFormat
 
     private static RunSaveException Unknown(string message) => new(RunSaveProblem.UnknownContent, message);
 
-    private static string Shorten(string text) => text.Length <= 20 ? text : text[..20] + "…";
+    private static string Shorten(string text) => text.Length <= 20 ? text : text[..20] + "...";
 }

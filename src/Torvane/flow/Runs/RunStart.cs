@@ -7,8 +7,8 @@ namespace Torvane;
 /// difficulty and the UTC day it began (a daily run's day). Saved runs, the history and replays
 /// carry it as it is.
 /// </summary>
-/// <param name="Difficulty">The difficulty's stable name. Every run plays at "normal" today; the
-/// name is kept with each run so runs of other difficulties stay apart in the records.</param>
+/// <param name="Difficulty">The difficulty's stable name (<see cref="DifficultyRules.NameOf"/>),
+/// kept with each run so runs of each difficulty stay apart in the records.</param>
 public sealed record RunStart(RunMode Mode, RunSeed Seed, DateOnly Date, string Difficulty = RunStart.NormalDifficulty)
 {
     public const string NormalDifficulty = "normal";

@@ -134,6 +134,8 @@ public static class ShareCode
         }
         if (!reader.AtEnd)
             throw new FormatException("the share code has more in it than a replay");
+        if (DifficultyRules.Parse(difficulty) is null)
+            throw new FormatException($"the share code's difficulty '{difficulty}' is not one this game has");
         var start = new RunStart(mode, new RunSeed(seed), DateOnly.FromDayNumber(Epoch.DayNumber + days), difficulty);
         return new Replay(start, inputs.ToString(), [], level, turns, hash);
     }

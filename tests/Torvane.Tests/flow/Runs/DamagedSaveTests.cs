@@ -58,6 +58,7 @@ public sealed class DamagedSaveTests : IClassFixture<SoundSave>, IDisposable
         { "an unknown card", RunSaveProblem.UnknownContent, "card 'Stryke' is no longer in the game" },
         { "an unknown room", RunSaveProblem.UnknownContent, "room 'Room99' is no longer in the game" },
         { "a room whose walls changed", RunSaveProblem.UnknownContent, "has changed since" },
+        { "an unknown difficulty", RunSaveProblem.UnknownContent, "difficulty 'nightmare' is not one this game has" },
     };
 
     private byte[] Damage(string how)
@@ -75,6 +76,7 @@ public sealed class DamagedSaveTests : IClassFixture<SoundSave>, IDisposable
             "an unknown card" => SoundSave.Signed(Line(text, "deck-run", l => l.Replace(" Strike", " Stryke", StringComparison.Ordinal))),
             "an unknown room" => SoundSave.Signed(Line(text, "room", l => "room Room99" + l[l.IndexOf(' ', 5)..])),
             "a room whose walls changed" => SoundSave.Signed(Line(text, "room", l => l[..^1] + (l[^1] == '0' ? '1' : '0'))),
+            "an unknown difficulty" => SoundSave.Signed(Line(text, "difficulty", _ => "difficulty nightmare")),
             _ => throw new ArgumentOutOfRangeException(nameof(how)),
         };
     }

@@ -67,6 +67,12 @@ public sealed record StateDump
     /// <summary>How many times the run has tried a room again (TRY AGAIN).</summary>
     public int? Retries { get; init; }
 
+    /// <summary>The move kept for the end of the turn in play ("UP", "LEFT"…), if any.</summary>
+    public string? KeptMove { get; init; }
+
+    /// <summary>True while the deck viewer is open; null outside a run.</summary>
+    public bool? DeckViewerOpen { get; init; }
+
     /// <summary>The hit points the heads-up display reads, as drawn.</summary>
     public string? HudHitPoints { get; init; }
 
@@ -144,6 +150,8 @@ public sealed record StateDump
             RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
             RewardChosen = win?.Chosen?.Title,
             Retries = scenes.FindFirstActive<RoomRetry>()?.Retries,
+            KeptMove = hero?.KeptMove?.ToString(),
+            DeckViewerOpen = scenes.FindFirstActive<DeckViewer>()?.IsOpen,
             HudHitPoints = scenes.FindFirstActive<HudView>()?.HP?.Text,
             CardsShown = deck?.CardHolder?.Children.Count(static c => c.ActiveInHierarchy && c.GetComponent<CardView>() is not null),
             Forecast = turns is { WaitingForMove: true } ? Forecasts(field, deck, turns) : null,
@@ -227,6 +235,8 @@ public sealed record StateDump
             WriteStrings(json, "rewardOffer", RewardOffer);
             WriteString(json, "rewardChosen", RewardChosen);
             WriteNumber(json, "retries", Retries);
+            WriteString(json, "keptMove", KeptMove);
+            WriteBool(json, "deckViewerOpen", DeckViewerOpen);
             WriteString(json, "hudHitPoints", HudHitPoints);
             WriteNumber(json, "cardsShown", CardsShown);
             if (Forecast is null)

@@ -91,6 +91,7 @@ public sealed class KeyBindings
         GameAction.SlideRight => (GamepadButton.DPadRight, GamepadButton.LeftStickRight),
         GameAction.Pause => (GamepadButton.Start, null),
         GameAction.Confirm => (GamepadButton.A, null),
+        GameAction.ShowDeck => (GamepadButton.Select, null),
         _ => (GamepadButton.B, null),
     };
 

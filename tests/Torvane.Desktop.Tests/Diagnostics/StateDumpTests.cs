@@ -76,6 +76,9 @@ public sealed class StateDumpTests
             PortalOpen = true,
             Popups = ["WinPopup"],
             RewardOffer = ["Strike", "Strike \"Twice\""],
+            Retries = 2,
+            KeptMove = "LEFT",
+            DeckViewerOpen = false,
         };
 
         var root = JsonDocument.Parse(dump.ToJson()).RootElement;
@@ -89,6 +92,7 @@ public sealed class StateDumpTests
         Assert.True(root.GetProperty("portalOpen").GetBoolean());
         Assert.Equal("WinPopup", root.GetProperty("popups")[0].GetString());
         Assert.Equal("Strike \"Twice\"", root.GetProperty("rewardOffer")[1].GetString());
+        Assert.Equal((2, "LEFT", false), (root.GetProperty("retries").GetInt32(), root.GetProperty("keptMove").GetString(), root.GetProperty("deckViewerOpen").GetBoolean()));
     }
 
     [Fact]

@@ -93,6 +93,10 @@ public sealed record StateDump
     /// <summary>The run's difficulty ("relaxed", "normal", "hard"), or null outside a run.</summary>
     public string? Difficulty { get; init; }
 
+    /// <summary>The board in words, a line an entry (what the describe key tells), or null
+    /// outside a room.</summary>
+    public IReadOnlyList<string>? Description { get; init; }
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
@@ -142,6 +146,7 @@ public sealed record StateDump
             RunHash = run is { HasStarted: true } ? run.Hash() : null,
             RunSeed = RunSession.Of(world)?.Start.Seed.Text,
             Difficulty = RunSession.Of(world)?.Start.Difficulty,
+            Description = BoardReader.Describe(world),
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
@@ -238,6 +243,7 @@ public sealed record StateDump
             WriteString(json, "runHash", RunHash);
             WriteString(json, "runSeed", RunSeed);
             WriteString(json, "difficulty", Difficulty);
+            WriteStrings(json, "description", Description);
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);

@@ -28,6 +28,11 @@ public sealed class DesktopOptions
           --difficulty D      difficulty of the runs this start begins: relaxed, normal or hard
                               (for --autoplay too; the setting is kept)
           --check-forecast    with --autoplay: compare every turn's forecast with what the game did
+          --replay REPLAY     play a replay back in the window at the game speed (REPLAY is a
+                              replay file or a share code)
+          --verify-replay REPLAY
+                              play a replay headless and print its stage, turns and state hash
+                              (exit 0), or the first turn where it no longer fits (exit 1)
           --version           print the version and exit
           --help              print this and exit
         """;
@@ -49,11 +54,19 @@ public sealed class DesktopOptions
         new("--difficulty", "D", static (o, v) => o.Difficulty = DifficultyRules.Parse(v.ToLowerInvariant())
             ?? throw new FormatException($"--difficulty needs relaxed, normal or hard, not '{v}'.")),
         new("--check-forecast", null, static (o, _) => o.CheckForecast = true),
+        new("--replay", "REPLAY", static (o, v) => o.Replay = ParsePath("--replay", v)),
+        new("--verify-replay", "REPLAY", static (o, v) => o.VerifyReplay = ParsePath("--verify-replay", v)),
         new("--version", null, static (o, _) => o.Version = true),
         new("--help", null, static (o, _) => o.Help = true),
     ];
 
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>A replay (file or share code) to play back in the window.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>A replay (file or share code) to check headless.</summary>
+    public string? VerifyReplay { get; private set; }
 
     /// <summary>Frames to run before exiting; a screenshot alone runs 1.</summary>
     public int? Frames { get; private set; }

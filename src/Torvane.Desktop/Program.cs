@@ -37,9 +37,23 @@ catch (FormatException exception)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
+Replay? watch = null;
+try
+{
+    watch = options.Replay is { } replayArgument ? Replay.Load(replayArgument) : null;
+}
+catch (FormatException exception)
+{
+    Console.Error.WriteLine($"--replay: {exception.Message}.");
+    return 2;
+}
+if (options.VerifyReplay is { } verify)
+    return ReplayCommand.Verify(verify, Console.Out);
 if (options.Autoplay)
+{
     return AutoplayCommand.Run(new AutoplayOptions(options.Seed ?? 1, options.Runs, options.CheckForecast, options.Speed ?? GameSpeed.Normal,
-        options.Difficulty ?? Torvane.Difficulty.Normal), Console.Out);
+        options.Difficulty ?? Torvane.Difficulty.Normal, UserDataPaths.Combine(AutoplayOptions.RecordFolder)), Console.Out);
+}
 
 StartupProfile.Begin(options.Demo ? "Demo" : options.Scene);
 var development = options.Development || BuildInfo.IsDebug;
@@ -55,6 +69,8 @@ if (options.Speed is { } speed)
     Torvane.GameSettings.Of(world).Speed.OverrideForSession(speed);
 if (options.Difficulty is { } difficulty)
     Torvane.GameSettings.Of(world).Difficulty.OverrideForSession(difficulty);
+// A replay to watch plays as soon as the menu is up.
+RunArchive.Of(world).PendingWatch = watch;
 var player = script is null ? null : HostSetup.Player(script, world);
 // The board is read aloud by the system's speech program, where it has one.
 var speech = SpeechCommand.ForThisSystem(log);

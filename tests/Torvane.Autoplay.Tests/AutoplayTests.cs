@@ -86,6 +86,45 @@ public sealed class AutoplayTests : IClassFixture<AutoplayTests.Runner>
         Assert.Equal((RunOutcome.StageCap, 4), (report.Outcome, report.Stage));
     }
 
+    [Fact]
+    public void A_run_is_recorded_with_its_replay_whose_playback_reaches_the_state_hash_it_printed()
+    {
+        var folder = Directory.CreateTempSubdirectory("torvane-autoplay-").FullName;
+        try
+        {
+            runner.StageCap = 3;
+            runner.RecordTo = folder;
+            var report = runner.Play(6);
+            runner.RecordTo = null;
+            runner.StageCap = 40;
+
+            Assert.Matches(new Regex("; state [0-9a-f]{16}; replay "), report.Describe(1));
+            var recorded = Assert.Single(new RunHistory(Path.Combine(folder, RunHistory.FileName), new Log { Writer = null }).Runs);
+            Assert.Equal(report.Hash, recorded.Hash);
+            Assert.False(File.Exists(Path.Combine(folder, SaveSlot.FileName)));
+            runner.Speed = GameSpeed.Instant;
+            var fromFile = runner.Watch(Replay.Load(report.ReplayPath!));
+            var fromCode = runner.Watch(Replay.Load(recorded.Replay!));
+            runner.Speed = GameSpeed.Normal;
+            Assert.Equal($"replay: stage {report.Stage}, turns {report.Moves}, state {report.Hash}", fromFile.Line());
+            Assert.Equal(fromFile, fromCode);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("TVRnotacode")]
+    [InlineData("/no/such/replay")]
+    public void A_replay_that_cannot_be_read_is_exit_code_2_with_the_reason(string replay)
+    {
+        var errors = new StringWriter();
+        Assert.Equal(2, ReplayCommand.Verify(replay, new StringWriter(), AppContext.BaseDirectory, errors));
+        Assert.StartsWith("verify-replay: ", errors.ToString());
+    }
+
     private sealed class RunComparer : IEqualityComparer<RunReport>
     {
         public static readonly RunComparer Instance = new();

@@ -20,7 +20,7 @@ public sealed class ShippedRoomTests
     public void FromEveryFloorTileOfEveryRoomSlidesLeadOntoTheOpenPortal()
     {
         var rooms = Rooms.Value;
-        Assert.True(rooms.Length >= 15, $"{rooms.Length} rooms");
+        Assert.Equal(Enumerable.Range(1, 30).Select(i => $"Room{i:00}"), rooms.Select(r => r.Name).Where(n => n.StartsWith("Room", StringComparison.Ordinal)).Order());
 
         var search = new BotSearch();
         var trapped = new List<string>();
@@ -61,6 +61,34 @@ public sealed class ShippedRoomTests
             }
         }
         Assert.Empty(confined);
+    }
+
+    // An enemy that never moves can be the last one standing: wherever the hero has got to from
+    // the start, with that enemy standing as a wall and the others gone, the hero must still be
+    // able to end a slide beside it. A gargoyle once stood on a pillar of the throne room that
+    // no slide stopped beside, and the bot walked the room until it gave up.
+    [Fact]
+    public void AnEnemyThatNeverMovesCanBeReachedFromWhereverTheHeroHasGot()
+    {
+        var unreachable = new List<string>();
+        foreach (var room in Rooms.Value)
+        {
+            foreach (var enemy in room.enemies)
+            {
+                if (enemy.enemy.StrategyRules.Slides)
+                    continue;
+                var at = new GridPosition(enemy.initialX, enemy.initialY);
+                var board = EmptyRoom(room, new GridPosition(room.initialX, room.initialY), portalOpen: false);
+                board.Occupied.Set(at, true);
+                var beside = DirectionUtils.DirectionsClockWise.Select(d => at.MoveInDirectionAlloc(d)).ToHashSet();
+                var fromStart = Stops(board, board.Hero.Position);
+                fromStart.Add(board.Hero.Position);
+                var stuck = fromStart.Count(tile => !Stops(board, tile).Append(tile).Any(beside.Contains));
+                if (stuck > 0)
+                    unreachable.Add($"{room.Name} {enemy.enemy.Node.Name} at ({at.X}, {at.Y}): from {stuck} of {fromStart.Count} stops");
+            }
+        }
+        Assert.Empty(unreachable);
     }
 
     // The room's walls and portal with nobody in it but the hero, whose tile does not block.

@@ -120,7 +120,7 @@ public class EnemyContentTests
         // the Enemy component's fields, the line of the fault, the field and the message
         { "      Strategy: zigzag", 5, "Foe:Enemy.Strategy", "'zigzag' is no enemy strategy: expected one of patrol, chase, sentry, mirror" },
         { "      Strategy: chase\n      SpecialEvery: 3", 6, "Foe:Enemy.SpecialEvery", "a special blow every 3 turns needs its SpecialAttack" },
-        { "      SpecialEvery: -1", 5, "Foe:Enemy.SpecialEvery", "a special blow comes round in 1 turn or more" },
+        { "      SpecialEvery: 100", 5, "Foe:Enemy.SpecialEvery", "100 is out of range" },
     };
 
     [Theory]

@@ -47,6 +47,8 @@ public static class AutoplayCommand
             runner.Trace = output;
         runner.CheckForecast = options.CheckForecast;
         runner.Difficulty = options.Difficulty;
+        if (options.RecordTo is { } folder)
+            runner.RecordTo = folder;
         var seed = options.Seed;
         var reports = new List<RunReport>(options.Runs);
         for (var i = 0; i < options.Runs; i++)

@@ -42,6 +42,21 @@ public sealed class AutoplayRunner
         set => GameSettings.Of(World).Difficulty.OverrideForSession(value);
     }
 
+    /// <summary>
+    /// The folder the runs are recorded in as the game records a player's (the history, without
+    /// saves), each run's replay also written to <c>Replays/</c> in it; null records them in memory
+    /// only. Every run's report carries its state hash (<see cref="RunReport.Hash"/>) either way.
+    /// </summary>
+    public string? RecordTo
+    {
+        get => recordTo;
+        set
+        {
+            recordTo = value;
+            RunArchive.Attach(World, new RunArchive(value, World.Log, saves: false, background: false));
+        }
+    }
+
     /// <summary>The forecasts compared so far, over every run this runner played.</summary>
     public ForecastCheck Forecasts => check;
 
@@ -55,6 +70,7 @@ public sealed class AutoplayRunner
     private readonly ForecastCheck check = new();
     private int errors;
     private string? lastError;
+    private string? recordTo;
 
     private AutoplayRunner(HeadlessHost host) => this.host = host;
 
@@ -118,8 +134,29 @@ public sealed class AutoplayRunner
     public RunReport Play(int seed, bool tutorial = false)
     {
         var start = World.Time.RealTime;
-        var report = PlayRun(seed, tutorial);
-        return report with { Seconds = World.Time.RealTime - start };
+        var archive = RunArchive.Of(World);
+        archive.LastEnded = null;
+        var report = PlayRun(seed, tutorial) with { Seconds = World.Time.RealTime - start };
+        if (archive.LastEnded is not { } ended)
+            return report;
+        return report with { Hash = ended.Record.Hash, ReplayPath = WriteReplay(seed, ended.Replay) };
+    }
+
+    private string? WriteReplay(int seed, Replay replay)
+    {
+        if (recordTo is null)
+            return null;
+        var path = Path.Combine(recordTo, "Replays", $"autoplay-{seed}-{replay.Start.Seed.Text}.replay");
+        try
+        {
+            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(replay.ToText()), path + ".tmp");
+            return path;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Warning($"The replay could not be written to '{path}': {exception.Message}");
+            return null;
+        }
     }
 
     private RunReport PlayRun(int seed, bool tutorial)
@@ -156,7 +193,11 @@ public sealed class AutoplayRunner
                 movesThisStage = 0;
             }
             if (stage >= StageCap)
+            {
+                // The run ends at rest in the room it reached, where its replay ends too.
+                WaitFor(AtRest, FramesPerMoveCap);
                 return Finish(new RunReport(seed, stage, RunOutcome.StageCap, cards, moves));
+            }
             if (World.Fault is { } fault)
                 return new RunReport(seed, stage, RunOutcome.Broken, cards, moves, fault.Message);
             dungeon = Dungeon();
@@ -165,7 +206,11 @@ public sealed class AutoplayRunner
             if (turn is null || hero is null || turn.Loop is not { } loop || loop.IsDone)
                 return Finish(new RunReport(seed, stage, RunOutcome.Broken, cards, moves, lastError ?? "the turn loop ended"));
             if (Shown(dungeon.Defeat) is not null || hero.IsDefeated)
+            {
+                // The run ends once the fatal turn has played out, as a player sees it.
+                WaitFor(() => AtRest() || turn.Loop!.IsDone, FramesPerMoveCap);
                 return Finish(new RunReport(seed, stage, RunOutcome.Defeated, cards, moves, errors > 0 ? lastError : null));
+            }
             // The tutorial's last room ends on its "You are ready" screen: its MENU ends the run.
             if (dungeon.Controller?.ReadyPopup is { ActiveInHierarchy: true } ready)
             {
@@ -227,6 +272,34 @@ public sealed class AutoplayRunner
         return $"stage {stage} hp {board.Hero.CurrentHP}/{board.Hero.MaxHP} hero {board.Hero.Position.X},{board.Hero.Position.Y} " +
             $"card {board.Deck.Front?.Title} -> {direction} [{scores}] portal {board.PortalOpen} escaping {board.Escaping} enemies {enemies}";
     }
+
+    /// <summary>
+    /// Plays <paramref name="replay"/> back from the menu (as WATCH does) at this runner's speed
+    /// and returns how it went: whether it fits the game to its end, with the stage, turns and
+    /// state hash it reached, or the first turn where it does not. Back at the menu after.
+    /// </summary>
+    public ReplayResult Watch(Replay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        if (World.Fault is { } stopped)
+            return ReplayResult.Misfit(0, 0, stopped.Message);
+        if (Find<RunMenu>() is not { } menu)
+            return ReplayResult.Misfit(0, 0, "the menu is not up");
+        menu.Watch(replay);
+        ReplayResult? result = null;
+        var ended = WaitFor(() => World.Fault is not null || (result = Find<ReplayDriver>()?.Result) is not null,
+            (replay.Inputs.Length + 2) * FramesPerMoveCap);
+        var outcome = World.Fault is { } fault ? ReplayResult.Misfit(0, 0, fault.Message)
+            : result ?? ReplayResult.Misfit(Find<RunKeeper>()?.Run?.Session.Journal.Turns ?? 0, Find<RunKeeper>()?.Run?.Session.Journal.InputCount ?? 0,
+                ended ? "the replay stopped" : "the game did not come to rest");
+        Finish(new RunReport(0, 0, RunOutcome.StageCap, [], 0));
+        return outcome;
+    }
+
+    /// <summary>True when the run kept by the dungeon has come to rest after its latest input
+    /// (or no run is kept: a tutorial).</summary>
+    private bool AtRest() =>
+        Find<RunKeeper>() is not { Run: { } run } keeper || keeper.RestInputs == run.Session.Journal.InputCount;
 
     private RunReport Finish(RunReport report)
     {

@@ -24,11 +24,18 @@ public sealed record RunReport(int Seed, int Stage, RunOutcome Outcome, IReadOnl
     /// <summary>Seconds of the virtual clock from the menu's Play to the run's end.</summary>
     public double Seconds { get; init; }
 
+    /// <summary>The run's state hash at its end (<see cref="RunHash"/>), as its replay reaches it; null for the tutorial.</summary>
+    public string? Hash { get; init; }
+
+    /// <summary>Where the run's replay was written, if it was.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>The summary's last line: "game time: 1234 s", the runs' virtual seconds in all.</summary>
     public static string GameTime(IReadOnlyList<RunReport> runs) =>
         string.Create(CultureInfo.InvariantCulture, $"game time: {Math.Round(runs.Sum(r => r.Seconds)):0} s");
 
-    /// <summary>One line: "run 3 seed 4: stage 5, defeated after 71 moves; cards: Cleave, Bulwark".</summary>
+    /// <summary>One line: "run 3 seed 4: stage 5, defeated after 71 moves; cards: Cleave, Bulwark;
+    /// state 0123456789abcdef; replay PATH" (the state and replay when known).</summary>
     public string Describe(int run)
     {
         var outcome = Outcome switch
@@ -41,6 +48,10 @@ public sealed record RunReport(int Seed, int Stage, RunOutcome Outcome, IReadOnl
         var cards = Cards.Count == 0 ? "none" : string.Join(", ", Cards);
         var line = string.Create(CultureInfo.InvariantCulture,
             $"run {run} seed {Seed}: stage {Stage}, {outcome} after {Moves} moves; cards: {cards}");
+        if (Hash is not null)
+            line += "; state " + Hash;
+        if (ReplayPath is not null)
+            line += "; replay " + ReplayPath;
         return Problem is null ? line : $"{line} ({Problem})";
     }
 

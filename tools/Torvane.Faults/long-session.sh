@@ -2,7 +2,8 @@
 # Memory over a long session in the real window: plays MINUTES game-minutes of scripted input
 # (a move, then Enter for the screens, every 0.8 s) on the fixed 1/60 s clock under Xvfb, and
 # prints the resident memory of the game process every 30 s of real time, then the figures at
-# the first game-minute and at the end.
+# 20 s and at the end. It takes no screenshot and attaches no profiler: under software OpenGL the
+# first screenshot alone keeps about 7 MB (the driver's read-back path), which would read as growth.
 #   tools/Torvane.Faults/long-session.sh [MINUTES=30]
 set -euo pipefail
 cd "$(dirname "$0")/../.."

@@ -88,6 +88,16 @@ public sealed class RaylibWindow : IGameWindow
 
     public void Close() => world.Quit();
 
+    public string ClipboardText
+    {
+        get => IsOpen ? Rl.GetClipboardText_() ?? "" : "";
+        set
+        {
+            if (IsOpen)
+                Rl.SetClipboardText(value ?? "");
+        }
+    }
+
     /// <summary>Once a frame: notices the focus coming and going.</summary>
     public void Update()
     {

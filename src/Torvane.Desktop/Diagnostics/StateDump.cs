@@ -26,6 +26,12 @@ public sealed record StateDump
     /// (the menu's progression templates are not a run).</summary>
     public int? Level { get; init; }
 
+    /// <summary>The depth of the current room (its number from 1), if it has one.</summary>
+    public int? Depth { get; init; }
+
+    /// <summary>Which pass over the run's rooms this is, from 1.</summary>
+    public int? Loop { get; init; }
+
     public int? HeroHp { get; init; }
 
     public int? HeroMaxHp { get; init; }
@@ -60,6 +66,12 @@ public sealed record StateDump
 
     /// <summary>How many times the run has tried a room again (TRY AGAIN).</summary>
     public int? Retries { get; init; }
+
+    /// <summary>The move kept for the end of the turn in play ("UP", "LEFT"…), if any.</summary>
+    public string? KeptMove { get; init; }
+
+    /// <summary>True while the deck viewer is open; null outside a run.</summary>
+    public bool? DeckViewerOpen { get; init; }
 
     /// <summary>The hit points the heads-up display reads, as drawn.</summary>
     public string? HudHitPoints { get; init; }
@@ -97,6 +109,9 @@ public sealed record StateDump
     /// outside a room.</summary>
     public IReadOnlyList<string>? Description { get; init; }
 
+    /// <summary>Turns the run has played (moves that started a turn), or null outside a run.</summary>
+    public int? RunTurns { get; init; }
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
@@ -124,6 +139,8 @@ public sealed record StateDump
             Scene = scenes.ActiveScene?.Name,
             Scenes = scenes.Loaded.Select(static s => s.Name).ToArray(),
             Level = progression?.CurrentLevel,
+            Depth = progression is { LevelProgression.Length: > 0, CurrentLevel: >= 0 } ? progression.GetCurrentLevel()?.Depth?.Number : null,
+            Loop = progression?.Loop,
             HeroHp = hero?.CurrentHP,
             HeroMaxHp = hero?.MaxHP,
             HeroTile = hero?.currentPosition,
@@ -137,6 +154,8 @@ public sealed record StateDump
             RewardOffer = win?.cardsToChose.Select(static v => v.CardConfig?.Title ?? "").ToArray(),
             RewardChosen = win?.Chosen?.Title,
             Retries = scenes.FindFirstActive<RoomRetry>()?.Retries,
+            KeptMove = hero?.KeptMove?.ToString(),
+            DeckViewerOpen = scenes.FindFirstActive<DeckViewer>()?.IsOpen,
             HudHitPoints = scenes.FindFirstActive<HudView>()?.HP?.Text,
             CardsShown = deck?.CardHolder?.Children.Count(static c => c.ActiveInHierarchy && c.GetComponent<CardView>() is not null),
             Forecast = turns is { WaitingForMove: true } ? Forecasts(field, deck, turns) : null,
@@ -147,6 +166,7 @@ public sealed record StateDump
             RunSeed = RunSession.Of(world)?.Start.Seed.Text,
             Difficulty = RunSession.Of(world)?.Start.Difficulty,
             Description = BoardReader.Describe(world),
+            RunTurns = RunSession.Of(world)?.Journal.Turns,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
@@ -189,6 +209,8 @@ public sealed record StateDump
             WriteString(json, "scene", Scene);
             WriteStrings(json, "scenes", Scenes);
             WriteNumber(json, "level", Level);
+            WriteNumber(json, "depth", Depth);
+            WriteNumber(json, "loop", Loop);
             WriteNumber(json, "heroHp", HeroHp);
             WriteNumber(json, "heroMaxHp", HeroMaxHp);
             if (HeroTile is { } heroTile)
@@ -218,6 +240,8 @@ public sealed record StateDump
             WriteStrings(json, "rewardOffer", RewardOffer);
             WriteString(json, "rewardChosen", RewardChosen);
             WriteNumber(json, "retries", Retries);
+            WriteString(json, "keptMove", KeptMove);
+            WriteBool(json, "deckViewerOpen", DeckViewerOpen);
             WriteString(json, "hudHitPoints", HudHitPoints);
             WriteNumber(json, "cardsShown", CardsShown);
             if (Forecast is null)
@@ -244,6 +268,7 @@ public sealed record StateDump
             WriteString(json, "runSeed", RunSeed);
             WriteString(json, "difficulty", Difficulty);
             WriteStrings(json, "description", Description);
+            WriteNumber(json, "runTurns", RunTurns);
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);

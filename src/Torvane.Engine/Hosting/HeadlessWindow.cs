@@ -54,6 +54,9 @@ public sealed class HeadlessWindow : IGameWindow
     /// <summary>Plays the window getting the focus back.</summary>
     public void GainFocus() => HasFocus = true;
 
+    /// <summary>A clipboard of this window's own, in memory.</summary>
+    public string ClipboardText { get; set; } = "";
+
     public void Close()
     {
         CloseRequested = true;

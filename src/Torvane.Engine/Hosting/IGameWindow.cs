@@ -38,4 +38,8 @@ public interface IGameWindow
 
     /// <summary>Asks the host to close the application after this frame.</summary>
     void Close();
+
+    /// <summary>The text on the system's clipboard ("" when it holds none); setting it puts
+    /// text there (a replay's share code, say).</summary>
+    string ClipboardText { get; set; }
 }

@@ -209,6 +209,7 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
         foreach (var wall in cachedWalls)
             wall.Destroy();
         cachedWalls.Clear();
+        var looks = RunSession.WallLooksOf(World!, gameProgression?.CurrentLevel ?? 0);
         for (var x = 0; x < FIELD_WIDTH; x++)
         {
             for (var y = 0; y < FIELD_HEIGHT; y++)
@@ -218,7 +219,7 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
                 var modules = WallPrefabs;
                 var template = modules.Count == 0
                     ? currentFieldConfig.WallPrefab
-                    : modules[World!.Random.Range(0, modules.Count)];
+                    : modules[looks.Range(0, modules.Count)];
                 AddWall(template, x, y);
             }
         }

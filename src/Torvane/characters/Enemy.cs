@@ -29,6 +29,7 @@ public class Enemy : CharacterScript, IEnemy, IContentChecked
     public BaseAction? SpecialAttack;
 
     /// <summary>How many turns the special blow comes round in; 0 for an enemy without one.</summary>
+    [ValueRange(0, 99)]
     public int SpecialEvery;
 
     /// <summary>Shown while the blow after the next move is the special one.</summary>
@@ -160,8 +161,6 @@ public class Enemy : CharacterScript, IEnemy, IContentChecked
     {
         if (EnemyStrategies.Find(Strategy) is null)
             return new ContentFault(nameof(Strategy), $"'{Strategy}' is no enemy strategy: expected one of {string.Join(", ", EnemyStrategies.All.Select(s => s.Name))}");
-        if (SpecialEvery < 0)
-            return new ContentFault(nameof(SpecialEvery), $"{SpecialEvery} turns: a special blow comes round in 1 turn or more, or 0 for none");
         if (SpecialEvery > 0 && SpecialAttack is null)
             return new ContentFault(nameof(SpecialEvery), $"a special blow every {SpecialEvery} turns needs its {nameof(SpecialAttack)}");
         if (SpecialEvery == 0 && SpecialAttack is not null)

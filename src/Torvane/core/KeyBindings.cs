@@ -6,7 +6,7 @@ namespace Torvane;
 /// Which keys play each <see cref="GameAction"/>: one key the player chooses (kept in the
 /// settings under "key.…") and, for some actions, a fixed second key (W A S D for the slides,
 /// Space for confirm, Backspace for back). A gamepad plays them too, on fixed buttons: the D-pad
-/// and the left stick slide, A confirms, B goes back, Start pauses, X shows the deck, Y describes
+/// and the left stick slide, A confirms, B goes back, Start pauses, Select shows the deck, Y describes
 /// the board.
 /// <para>A key plays at most one action: a rebinding to a key that another action has (chosen or
 /// fixed) is refused with a message, as is a key the game keeps for itself (<see cref="MuteKey"/>,
@@ -94,8 +94,7 @@ public sealed class KeyBindings
         GameAction.SlideRight => (GamepadButton.DPadRight, GamepadButton.LeftStickRight),
         GameAction.Pause => (GamepadButton.Start, null),
         GameAction.Confirm => (GamepadButton.A, null),
-        // NOTE: the deck had fallen through to B, so B both went back and opened the deck.
-        GameAction.ShowDeck => (GamepadButton.X, null),
+        GameAction.ShowDeck => (GamepadButton.Select, null),
         GameAction.DescribeBoard => (GamepadButton.Y, null),
         _ => (GamepadButton.B, null),
     };

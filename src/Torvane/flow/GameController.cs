@@ -31,10 +31,12 @@ public sealed class GameController : SceneComponent
 
     /// <summary>Percent of its maximum hit points the hero gets back on the way to the next
     /// room (never above the maximum); 0 for none.</summary>
+    [ValueRange(0, 100)]
     public int RestHealPercent;
 
     /// <summary>What <see cref="RestHealPercent"/> is on the way down to another depth: the
     /// hero starts each depth rested. Below <see cref="RestHealPercent"/> it counts as that.</summary>
+    [ValueRange(0, 100)]
     public int DepthRestHealPercent;
     /// <summary>Shown instead of the reward screen when the run's last room is left (the
     /// tutorial's end); without it the reward screen shows there too.</summary>

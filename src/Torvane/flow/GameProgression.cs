@@ -20,9 +20,11 @@ public class GameProgression : SceneComponent
     public FieldConfig[] LevelProgression = [];
 
     /// <summary>Percent of its hit points an enemy gains for each time the list has started over.</summary>
+    [ValueRange(0, 1000)]
     public int LoopHealthPercent;
 
     /// <summary>Damage an enemy's blows gain for each time the list has started over.</summary>
+    [ValueRange(0, 999)]
     public int LoopDamage;
 
     protected int currentLevel;

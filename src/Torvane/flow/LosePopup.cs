@@ -39,7 +39,12 @@ public sealed class LosePopup : SceneComponent
         int? before = World!.Store is { } store && store.HasKey(key) ? store.GetInt(key, 0) : null;
         // NOTE: absent means 0, as the record has always been kept: the first stage is never
         // stored, and a first defeat further in is a record of its own.
-        SetNewRecord = (before ?? 0) < reached;
+        // NOTE: only a run with a seed of its own can set the record: a daily or typed seed can be
+        // played again and learnt, daily runs keep their own best in the history, and a replay
+        // being watched is no run of the player's.
+        var session = RunSession.Of(World);
+        var counts = session is null || (session.Start.Mode == RunMode.Normal && !session.IsWatching);
+        SetNewRecord = counts && (before ?? 0) < reached;
         Score.Text = ScoreText(reached, before, SetNewRecord, difficulty);
         NewRecordBadge?.SetActive(SetNewRecord);
         if (Retries is not null)

@@ -5,11 +5,13 @@ namespace Torvane;
 
 /// <summary>
 /// A testing overlay of the dungeon, only in development builds: the swipe recogniser's state
-/// and how many swipes it recognised, the level number, and jumps to the next or previous level.
+/// and how many swipes it recognised, the level number, jumps to the next or previous level,
+/// and a wound that leaves the hero one hit point, so the next blow ends the run.
 /// </summary>
 public sealed class QAToolController : SceneComponent
 {
     public const string MissingProgressionError = "[QAToolContainer] GameProgression not defined.";
+    public const string MissingHeroError = "[QAToolContainer] Hero not defined.";
 
     public InputHandler InputHandler = null!;
     public Label StateText = null!;
@@ -19,6 +21,9 @@ public sealed class QAToolController : SceneComponent
 
     public GameProgression? GameProgression;
     public Label? CurrentLevel;
+
+    /// <summary>The hero <see cref="WoundHero"/> wounds; may be unset.</summary>
+    public HeroScript? Hero;
 
     private int gestureCounter
     {
@@ -85,6 +90,20 @@ public sealed class QAToolController : SceneComponent
             return;
         }
         GameProgression.CurrentLevel = GameProgression.CurrentLevel - 1;
+    }
+
+    /// <summary>Leaves a standing hero one hit point, so the next blow that gets through ends
+    /// the run: a defeat to test within a turn. The room's start is not changed, so a retry
+    /// gives the hit points back.</summary>
+    public void WoundHero()
+    {
+        if (Hero is null)
+        {
+            World!.Log.Error(MissingHeroError);
+            return;
+        }
+        if (!Hero.IsDefeated)
+            Hero.CurrentHP = 1;
     }
 
     private void OnFlick(object? sender, Direction e) => gestureCounter = counter + 1;

@@ -6,8 +6,8 @@ namespace Torvane;
 /// <summary>
 /// Shows the run deck: every card with its rules, grouped by title with counts and sorted by
 /// title, the face-up ones marked (<see cref="DeckSummary"/>), a page at a time. It opens from
-/// the HUD's deck counter (bound to <see cref="Open"/>) or with the deck key, and closes with
-/// CLOSE, Back or the deck key again. Its screen is modal (a <see cref="FocusScope"/>), so while
+/// the HUD's deck counter (bound to <see cref="Open"/>) or with the deck key (a gamepad's
+/// Select), and closes with CLOSE, Back or the deck key again. Its screen is modal (a <see cref="FocusScope"/>), so while
 /// it is up the board hears no input; the turn in play goes on behind it.
 /// <para>It sits on a node that stays shown, which reads the deck key; <see cref="Screen"/> is
 /// the part shown and hidden.</para>
@@ -67,14 +67,13 @@ public sealed class DeckViewer : SceneComponent
         var world = World!;
         if (settings is null || world.UI.CapturingKeys)
             return;
-        var key = settings.Bindings[GameAction.ShowDeck];
         if (!IsOpen)
         {
             // Read through the bindings as the board reads them: nothing while a screen owns the input.
             if (settings.Bindings.WentDown(world.Input, GameAction.ShowDeck))
                 Open();
         }
-        else if (Screen!.GetComponent<FocusScope>() is { } scope ? scope.IsKeyDown(key) : world.Input.Raw.IsKeyDown(key))
+        else if (Screen!.GetComponent<FocusScope>() is not { HasFocus: false } && settings.Bindings.WentDown(world.Input.Raw, GameAction.ShowDeck))
             Close();
     }
 

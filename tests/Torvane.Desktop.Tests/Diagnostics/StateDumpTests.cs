@@ -66,6 +66,8 @@ public sealed class StateDumpTests
             Scene = "Dungeon",
             Scenes = ["Dungeon"],
             Level = 1,
+            Depth = 1,
+            Loop = 2,
             HeroHp = 7,
             HeroMaxHp = 10,
             HeroTile = new GridPosition(4, 0),
@@ -76,11 +78,15 @@ public sealed class StateDumpTests
             RewardOffer = ["Strike", "Strike \"Twice\""],
             Difficulty = "hard",
             Description = ["Level 2: 1 enemy left.", "You: column 5, row 1; 7 of 10 hit points; no shield."],
+            Retries = 2,
+            KeptMove = "LEFT",
+            DeckViewerOpen = false,
         };
 
         var root = JsonDocument.Parse(dump.ToJson()).RootElement;
 
         Assert.Equal(1, root.GetProperty("level").GetInt32());
+        Assert.Equal((1, 2), (root.GetProperty("depth").GetInt32(), root.GetProperty("loop").GetInt32()));
         Assert.Equal(7, root.GetProperty("heroHp").GetInt32());
         Assert.Equal(10, root.GetProperty("heroMaxHp").GetInt32());
         Assert.Equal([4, 0], root.GetProperty("heroTile").EnumerateArray().Select(e => e.GetInt32()));
@@ -90,6 +96,7 @@ public sealed class StateDumpTests
         Assert.Equal("Strike \"Twice\"", root.GetProperty("rewardOffer")[1].GetString());
         Assert.Equal("hard", root.GetProperty("difficulty").GetString());
         Assert.Equal(dump.Description, root.GetProperty("description").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal((2, "LEFT", false), (root.GetProperty("retries").GetInt32(), root.GetProperty("keptMove").GetString(), root.GetProperty("deckViewerOpen").GetBoolean()));
     }
 
     [Fact]

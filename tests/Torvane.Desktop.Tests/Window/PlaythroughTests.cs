@@ -66,9 +66,9 @@ public sealed class PlaythroughTests(VirtualDisplay display)
             Assert.Equal((180, 320), (shot.Width, shot.Height)); // the bars are left out
             Assert.True(shot.DistinctColours() > 20, $"the {name} picture is nearly blank");
         }
-        Assert.True(Difference(shots["menu"], shots["room1"]) > 0.3, "the dungeon looks like the menu");
-        Assert.True(Difference(shots["cleared"], shots["reward"]) > 0.1, "the reward screen did not show");
-        Assert.True(Difference(shots["reward"], shots["room2"]) > 0.1, "the reward screen did not go");
+        Assert.True(shots["menu"].Difference(shots["room1"]) > 0.3, "the dungeon looks like the menu");
+        Assert.True(shots["cleared"].Difference(shots["reward"]) > 0.1, "the reward screen did not show");
+        Assert.True(shots["reward"].Difference(shots["room2"]) > 0.1, "the reward screen did not go");
     }
 
     [Fact]
@@ -95,22 +95,4 @@ public sealed class PlaythroughTests(VirtualDisplay display)
 
     private static string[] Strings(JsonElement dump, string name) =>
         dump.GetProperty(name).EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
-
-    /// <summary>The share of pixels that differ clearly between two pictures of one size.</summary>
-    private static double Difference(PngImage a, PngImage b)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        var differing = 0;
-        for (var y = 0; y < a.Height; y++)
-        {
-            for (var x = 0; x < a.Width; x++)
-            {
-                int p = a.Rgb(x, y), q = b.Rgb(x, y);
-                var d = Math.Abs((p >> 16) - (q >> 16)) + Math.Abs(((p >> 8) & 0xFF) - ((q >> 8) & 0xFF)) + Math.Abs((p & 0xFF) - (q & 0xFF));
-                if (d > 24)
-                    differing++;
-            }
-        }
-        return differing / (double)(a.Width * a.Height);
-    }
 }

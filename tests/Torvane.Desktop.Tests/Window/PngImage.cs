@@ -34,6 +34,24 @@ internal sealed class PngImage
         return set.Count;
     }
 
+    /// <summary>The share of pixels that differ clearly between this picture and another of its size.</summary>
+    public double Difference(PngImage other)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        var differing = 0;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                int p = Rgb(x, y), q = other.Rgb(x, y);
+                var d = Math.Abs((p >> 16) - (q >> 16)) + Math.Abs(((p >> 8) & 0xFF) - ((q >> 8) & 0xFF)) + Math.Abs((p & 0xFF) - (q & 0xFF));
+                if (d > 24)
+                    differing++;
+            }
+        }
+        return differing / (double)(Width * Height);
+    }
+
     public static PngImage Load(string path)
     {
         var data = File.ReadAllBytes(path);

@@ -51,11 +51,18 @@ public sealed class ScreensOwnTheInputTests : IDisposable
     {
         game.OpenMenu();
         Assert.Equal("Play", Focused);
+        // Below PLAY the buttons stand two to a row.
         Tap(Key.Down);
+        Assert.Equal("Daily", Focused);
+        Tap(Key.Right);
+        Assert.Equal("Seeded", Focused);
+        Tap(Key.Down);
+        Assert.Equal("Records", Focused);
+        Tap(Key.Left);
         Assert.Equal("Tutorial", Focused);
         Tap(Key.Down);
         Assert.Equal("Settings", Focused);
-        Tap(Key.Down);
+        Tap(Key.Right);
         Assert.Equal("Quit", Focused);
         Tap(Key.Up);
         Tap(Key.Up);

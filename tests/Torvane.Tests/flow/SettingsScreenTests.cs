@@ -26,6 +26,7 @@ public sealed class SettingsScreenTests : IDisposable
         game.OpenMenu();
         Tap(Key.Down);
         Tap(Key.Down);
+        Tap(Key.Down);
         Assert.Equal("Settings", Focused);
         Tap(Key.Enter);
         Settle();
@@ -178,6 +179,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Null(Screen);
         Assert.Equal("Settings", Focused);
 
+        Tap(Key.Up);
         Tap(Key.Up);
         Tap(Key.Up);
         Tap(Key.Enter);

@@ -119,12 +119,12 @@ public sealed class ShippedTutorialTests : IDisposable
     }
 
     [Fact]
-    public void MenuOnYouAreReadyGoesBackToTheMenu()
+    public void MenuOnYouAreReadyGoesBackToTheMenuAsAGamepadsBackDoes()
     {
         tutorial.CurrentLevel = tutorial.LevelProgression.Length - 1;
         game.Host.StepFrames(2);
         ClearAndReachThePortal();
-        game.Host.TapKey(Key.Escape); // the screen's back is MENU
+        game.Host.TapButton(GamepadButton.B); // the screen's back is MENU
         Assert.True(game.Host.RunUntil(() => game.Scenes.GetLoaded("Initialization") is not null, maxFrames: 10));
         game.Host.StepFrames(2);
         Assert.Empty(game.Scenes.FindAllActive<HeroScript>());

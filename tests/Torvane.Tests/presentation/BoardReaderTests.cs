@@ -92,7 +92,7 @@ public sealed class BoardReaderTests : IDisposable
     }
 
     [Fact]
-    public void ThePadsBackButtonNoLongerOpensTheDeckItsXDoes()
+    public void ThePadsBackButtonPausesAndOpensNoScreenOfItsOwn()
     {
         var deck = game.Scenes.FindFirstActive<DeckViewer>()!;
         game.Host.TapButton(GamepadButton.B); // pauses
@@ -102,7 +102,6 @@ public sealed class BoardReaderTests : IDisposable
         game.Host.StepFrames(2);
         Assert.False(game.World.IsPaused);
 
-        game.Host.TapButton(GamepadButton.X);
-        Assert.True(deck.IsOpen);
+        Assert.False(reader.IsOpen);
     }
 }

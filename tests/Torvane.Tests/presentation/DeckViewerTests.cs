@@ -65,6 +65,19 @@ public sealed class DeckViewerTests : IDisposable
     }
 
     [Fact]
+    public void AGamepadsSelectOpensAndClosesItAndBAlsoLeaves()
+    {
+        game.Host.TapButton(GamepadButton.Select);
+        Assert.True(viewer.IsOpen);
+        game.Host.TapButton(GamepadButton.Select);
+        Assert.False(viewer.IsOpen);
+        game.Host.TapButton(GamepadButton.Select);
+        game.Host.TapButton(GamepadButton.B);
+        Assert.False(viewer.IsOpen);
+        Assert.False(game.Scenes.FindFirstActive<PauseController>()!.IsPaused);
+    }
+
+    [Fact]
     public void ABigDeckTurnsPagesAndEachPageShowsItsOwnCards()
     {
         foreach (var card in CardProvider.Instance.AvailableCards)

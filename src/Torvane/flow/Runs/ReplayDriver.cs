@@ -22,6 +22,9 @@ public sealed class ReplayDriver : SceneComponent
     /// <summary>Tells the end on <see cref="EndPanel"/>; optional.</summary>
     public Label? EndText;
 
+    /// <summary>Shown while the replay plays; optional.</summary>
+    public SceneNode? Tag;
+
     private RunKeeper? keeper;
     private Replay? replay;
     private int played;
@@ -39,6 +42,7 @@ public sealed class ReplayDriver : SceneComponent
         run.Hero.AcceptsInput = false;
         keeper.OnRest += OnRest;
         EndPanel?.SetActive(false);
+        Tag?.SetActive(true);
     }
 
     protected override void OnDestroyed()
@@ -86,7 +90,7 @@ public sealed class ReplayDriver : SceneComponent
                 continue;
             if (check.Check != RunHash.Check(hash))
             {
-                End(run, ReplayResult.Misfit(snapshot.Turns, inputs,
+                End(run, ReplayResult.Misfit(snapshot.Turns, Math.Max(0, inputs - 1),
                     $"after {(inputs == 0 ? "the start" : RunInput.Describe(replay.Inputs[inputs - 1]))} the run is not where the recorded one was (check {RunHash.Check(hash)}, recorded {check.Check})"));
             }
             return;
@@ -99,7 +103,7 @@ public sealed class ReplayDriver : SceneComponent
         var hash = keeper.LastRestHash ?? RunHash.Of(snapshot);
         if (hash != replay!.Hash)
         {
-            End(run, ReplayResult.Misfit(snapshot.Turns, played,
+            End(run, ReplayResult.Misfit(snapshot.Turns, Math.Max(0, played - 1),
                 $"the run ends at stage {StageNumber.Text(snapshot.LevelIndex)} after {snapshot.Turns} turns with state {hash}, not at stage {replay.Stage} after {replay.Turns} turns with state {replay.Hash}"));
             return;
         }
@@ -112,12 +116,14 @@ public sealed class ReplayDriver : SceneComponent
         run.Hero.AcceptsInput = true;
         if (EndText is not null)
             EndText.Text = result.Describe();
+        Tag?.SetActive(false);
         EndPanel?.SetActive(true);
     }
 }
 
 /// <summary>How a replay went: it fit the game to its end (the stage, turns and hash it reached),
-/// or it stopped fitting at a turn, for a reason.</summary>
+/// or it stopped fitting at a turn, at the input (0-based) that did not fit or after which the
+/// run was no longer the recorded one, for a reason.</summary>
 public sealed record ReplayResult(bool Fits, int Level, int Turns, string? Hash, int Inputs, string? Problem)
 {
     public static ReplayResult Fit(int level, int turns, string hash) => new(true, level, turns, hash, -1, null);

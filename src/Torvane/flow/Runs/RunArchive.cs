@@ -33,6 +33,9 @@ public sealed class RunArchive
     /// <summary>The last run that ended in this world, with its replay (checks included).</summary>
     public (RunRecord Record, Replay Replay)? LastEnded { get; set; }
 
+    /// <summary>A replay the menu plays as soon as it is up (<c>--replay</c>), or null.</summary>
+    public Replay? PendingWatch { get; set; }
+
     /// <summary>Something the menu should tell the player once (a saved run that could not be
     /// continued), or null.</summary>
     public string? Notice { get; set; }

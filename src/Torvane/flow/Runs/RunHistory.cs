@@ -77,7 +77,9 @@ public sealed class RunHistory
             bytes = data;
             return null;
         });
-        var text = Encoding.UTF8.GetString(bytes);
+        // A file saved by a text editor may start with a byte-order mark.
+        var start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        var text = Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
         foreach (var line in text.Split('\n'))
         {
             if (line.Length == 0)

@@ -136,7 +136,10 @@ public sealed class RunKeeper : SceneComponent
         }
         if (rest is null || hash is null)
             return;
-        archive.End(rest, hash, run.Session.Journal, restInputs, rest.HeroDefeated ? RunEnd.Defeat : RunEnd.Abandon);
+        // NOTE: MENU can be pressed while the fatal turn still plays out; the run then ends at its
+        // last rest (which its replay reaches), but as the defeat it is.
+        var defeated = rest.HeroDefeated || (run.HasStarted && run.Hero.IsDefeated);
+        archive.End(rest, hash, run.Session.Journal, restInputs, defeated ? RunEnd.Defeat : RunEnd.Abandon);
     }
 
     /// <summary>True when nothing of a turn is under way: the loop waits for a move, or the hero has fallen.</summary>

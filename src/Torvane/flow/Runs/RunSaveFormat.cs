@@ -496,5 +496,5 @@ public static class RunSaveFormat
 
     private static RunSaveException Unknown(string message) => new(RunSaveProblem.UnknownContent, message);
 
-    private static string Shorten(string text) => text.Length <= 20 ? text : text[..20] + "…";
+    private static string Shorten(string text) => text.Length <= 20 ? text : text[..20] + "...";
 }

@@ -51,4 +51,11 @@ public sealed class RunSession : SceneComponent
     /// <summary>The random source a run's deals and offers draw from: the run's own, or the
     /// world's outside a run (a tutorial, a test room).</summary>
     public static GameRandom RandomOf(GameWorld world) => Of(world)?.Random ?? world.Random;
+
+    /// <summary>Where the wall blocks of the room at the 0-based <paramref name="level"/> take
+    /// their looks from: in a run, a source of their own seeded from the run's seed and the level,
+    /// so a room looks the same each time it is built (a retry, a continued run) and the looks
+    /// draw nothing from the run's deals; the world's source outside a run.</summary>
+    public static GameRandom WallLooksOf(GameWorld world, int level) =>
+        Of(world) is { } session ? new GameRandom(unchecked(session.Start.Seed.Value * 397 + level)) : world.Random;
 }

@@ -167,5 +167,5 @@ internal sealed class SaveTextReader
         }
     }
 
-    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 }

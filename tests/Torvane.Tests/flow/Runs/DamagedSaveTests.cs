@@ -116,6 +116,36 @@ public sealed class DamagedSaveTests : IClassFixture<SoundSave>, IDisposable
     }
 
     [Fact]
+    public void ASaveWhoseStageIsAnotherRoomNowIsToldOnTheMenuAfterCONTINUEAndSetAside()
+    {
+        using var game = new ShippedGame(seed: 3, GameSpeed.Instant);
+        var saved = RunSaveFormat.Read(sound.Bytes, RunContent.Of(game.World));
+        var s = saved.Snapshot;
+        // The save's room, as if the rooms of the run had been put in another order since.
+        var moved = new RunSnapshot
+        {
+            Start = s.Start, LevelIndex = s.LevelIndex + 1, Room = s.Room, Turns = s.Turns, Retries = s.Retries,
+            RewardShowings = s.RewardShowings, Offer = s.Offer, Random = s.Random, Board = s.Board, Enemies = s.Enemies,
+            RoomStart = s.RoomStart with { LevelIndex = s.LevelIndex + 1 },
+        };
+        File.WriteAllBytes(files.SavePath, RunSaveFormat.Write(moved, saved.Journal));
+        files.Archive(game.World);
+        game.OpenMenu();
+        var menu = game.Scenes.FindFirstActive<RunMenu>()!;
+        Assert.NotNull(menu.Saved);
+
+        menu.Continue();
+        Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<RunMenu>() is { Notice.Node.ActiveInHierarchy: true }, maxFrames: 300));
+
+        menu = game.Scenes.FindFirstActive<RunMenu>()!;
+        Assert.Equal($"The saved run could not be continued: stage {s.LevelIndex + 2} of the run is no longer the room '{s.Room.Name}'. "
+            + "It was set aside, and the game starts without it.", menu.Notice!.Text);
+        Assert.Null(menu.Saved);
+        Assert.False(File.Exists(files.SavePath));
+        Assert.Empty(RunArchive.Of(game.World).History.Runs);
+    }
+
+    [Fact]
     public void ADamagedSaveWithASoundBackupGoesOnFromTheTurnBefore()
     {
         using var game = new ShippedGame(seed: 3);

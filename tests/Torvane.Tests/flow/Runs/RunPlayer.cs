@@ -84,6 +84,30 @@ internal sealed class RunPlayer
         return inputs.ToString();
     }
 
+    /// <summary>Walks into the enemies' blows until the hero falls. With <paramref name="weaken"/>
+    /// the hero first drops to 1 hit point (outside the rules: such a run cannot be replayed).</summary>
+    public void PlayToDefeat(bool weaken = true)
+    {
+        if (weaken)
+            Run.Hero.RestoreState(Run.Hero.CaptureState() with { CurrentHP = 1 });
+        for (var turn = 0; turn < 400 && !Run.Hero.IsDefeated; turn++)
+        {
+            if (Run.RewardShown || Run.Hero.Escaping)
+            {
+                Play(Choose());
+                continue;
+            }
+            BoardSnapshot.Capture(Run.Field, Run.Deck, Run.Turns.TrappedAction, board);
+            forecast.Forecast(board);
+            var worst = BoardForecast.Directions.Where(forecast.IsPossible)
+                .OrderBy(d => forecast.After(d).Hero.CurrentHP + forecast.After(d).Hero.Shield)
+                .ThenBy(d => (int)d)
+                .FirstOrDefault();
+            Play(worst == default ? Choose() : RunInput.Move(worst));
+        }
+        Assert.True(Run.Hero.IsDefeated, "the hero would not fall");
+    }
+
     /// <summary>The rest as a line: inputs, hash, hero, enemies, the deck's next cards, the offer.</summary>
     public string Describe()
     {

@@ -1,0 +1,238 @@
+using System.Globalization;
+using System.Text;
+using Torvane.Engine;
+
+namespace Torvane;
+
+/// <summary>
+/// RECORDS (the scene <see cref="SceneName"/>, laid over the menu): the history at a glance (runs
+/// played, the best stage, the daily best, the cards taken most, the enemy that ends most runs)
+/// and the last runs, one row each. The focused row's run is told in full below the list; WATCH
+/// (or pressing the row) plays its replay, COPY CODE puts its share code on the clipboard, WATCH CODE plays a share code
+/// taken from the clipboard; BACK (or Escape) closes the screen.
+/// </summary>
+public sealed class RecordsScreen : SceneComponent
+{
+    public const string SceneName = "Records";
+
+    /// <summary>Where the rows go, newest first (a vertical layout).</summary>
+    public SceneNode? Rows;
+
+    /// <summary>The template of one row.</summary>
+    public RecordsRow? RowTemplate;
+
+    public Label? Summary;
+
+    /// <summary>The focused run in full.</summary>
+    public Label? Details;
+
+    /// <summary>What a button did, or why it could not.</summary>
+    public Label? Message;
+
+    private readonly List<RecordsRow> rows = new(RunsSummary.LastRunsShown);
+    private RunContent? content;
+    private RecordsRow? shown;
+
+    /// <summary>Lays the records over the menu; nothing when they are up already.</summary>
+    public static void Open(GameWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.Scenes.GetLoaded(SceneName) is { IsUnloading: false })
+            return;
+        world.Scenes.LoadScene(SceneName, SceneLoadMode.Additive);
+    }
+
+    /// <summary>The rows, newest run first.</summary>
+    public IReadOnlyList<RecordsRow> RunRows => rows;
+
+    /// <summary>The run told in full (the focused row's), or null.</summary>
+    public RunRecord? Selected => shown?.Record;
+
+    protected override void OnCreate()
+    {
+        var world = World!;
+        content = RunContent.Of(world);
+        var history = RunArchive.Of(world).History;
+        int? stored = world.Store is { } store && store.HasKey(LosePopup.BestScoreKey) ? store.GetInt(LosePopup.BestScoreKey, 0) : null;
+        var summary = new RunsSummary(history.Runs, stored);
+        if (Summary is not null)
+            Summary.Text = SummaryText(summary, history.DamagedLines);
+        foreach (var record in summary.LastRuns)
+        {
+            var row = world.Instantiate(RowTemplate!, Rows);
+            row.Show(record, RowText(record));
+            row.Button?.AddPressHandler(() =>
+            {
+                ShowDetails(row);
+                Watch();
+            });
+            rows.Add(row);
+        }
+        if (rows.Count > 0 && Node.GetComponent<FocusScope>() is { } scope)
+            scope.FirstFocus = rows[0].Button;
+        Say(rows.Count == 0 ? "No runs yet: every run that ends is kept here." : "");
+        ShowDetails(null);
+    }
+
+    protected override void OnUpdate()
+    {
+        var focused = World!.UI.FocusedButton;
+        foreach (var row in rows)
+        {
+            if (row.Button == focused && row != shown)
+            {
+                ShowDetails(row);
+                return;
+            }
+        }
+    }
+
+    /// <summary>BACK: closes the records.</summary>
+    public void Close()
+    {
+        var world = World!;
+        if (world.Scenes.GetLoaded(SceneName) is { IsUnloading: false } scene)
+            world.Scenes.UnloadSceneAsync(scene);
+    }
+
+    /// <summary>WATCH: plays the focused run's replay.</summary>
+    public void Watch()
+    {
+        if (shown?.Record.Replay is not { } code)
+        {
+            Say(rows.Count == 0 ? "There is no run to watch yet." : "This run has no replay.");
+            return;
+        }
+        Play(code, "This run's replay");
+    }
+
+    /// <summary>COPY CODE: the focused run's share code goes on the clipboard.</summary>
+    public void CopyCode()
+    {
+        if (shown?.Record.Replay is not { } code)
+        {
+            Say("There is no run to copy.");
+            return;
+        }
+        World!.Window.ClipboardText = code;
+        Say("The replay's share code is on the clipboard.");
+    }
+
+    /// <summary>WATCH CODE: plays the share code on the clipboard.</summary>
+    public void WatchCode()
+    {
+        var code = World!.Window.ClipboardText.Trim();
+        if (code.Length == 0)
+        {
+            Say("Copy a replay's share code first; the clipboard is empty.");
+            return;
+        }
+        Play(code, "The clipboard's code");
+    }
+
+    private void Play(string code, string what)
+    {
+        Replay replay;
+        try
+        {
+            replay = ShareCode.Decode(code);
+        }
+        catch (FormatException exception)
+        {
+            Say($"{what} cannot be played: {exception.Message}.");
+            return;
+        }
+        var menu = World!.Scenes.FindFirstActive<RunMenu>();
+        if (menu is null)
+        {
+            Say("Replays play from the menu.");
+            return;
+        }
+        menu.Watch(replay);
+    }
+
+    private void ShowDetails(RecordsRow? row)
+    {
+        shown = row;
+        if (Details is null)
+            return;
+        if (row is null)
+        {
+            Details.Text = "";
+            return;
+        }
+        var r = row.Record;
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"{ModeText(r.Start)} · seed {r.Start.Seed.Text} · {Ending(r)}\n");
+        text.Append(CultureInfo.InvariantCulture, $"Stage {r.Stage}, {r.Turns} turns, {Clock(r.Seconds)}, {Retries(r.Retries)}\n");
+        text.Append("Cards taken: ").Append(r.Taken.Count == 0 ? "none" : string.Join(", ", r.Taken.Select(CardTitle)));
+        Details.Text = text.ToString();
+    }
+
+    private void Say(string text)
+    {
+        if (Message is not null)
+            Message.Text = text;
+    }
+
+    private string CardTitle(string name) => content?.Card(name)?.Title is { Length: > 0 } title ? title : name;
+
+    private string SummaryText(RunsSummary summary, int damagedLines)
+    {
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"<b>Runs played:</b> {summary.RunsPlayed}    <b>Best:</b> {StageText(summary.BestLevel)}\n");
+        text.Append(CultureInfo.InvariantCulture, $"<b>Daily best:</b> {StageText(summary.DailyBestLevel)}\n");
+        text.Append("<b>Taken most:</b> ").Append(summary.MostTaken.Count == 0
+            ? "no cards yet"
+            : string.Join(", ", summary.MostTaken.Select(c => string.Create(CultureInfo.InvariantCulture, $"{CardTitle(c.Card)} ({c.Times})"))));
+        text.Append("\n<b>Ends most runs:</b> ").Append(summary.Deadliest is { } d
+            ? string.Create(CultureInfo.InvariantCulture, $"{d.Enemy} ({d.Runs} {(d.Runs == 1 ? "run" : "runs")})")
+            : "no enemy yet");
+        if (damagedLines > 0)
+            text.Append(CultureInfo.InvariantCulture, $"\n{damagedLines} damaged {(damagedLines == 1 ? "line" : "lines")} of the history could not be read.");
+        return text.ToString();
+    }
+
+    private static string StageText(int? level) => level is { } l ? "Stage " + StageNumber.Text(l) : "none";
+
+    /// <summary>One row: when, the stage, how it ended, by whom, how long.</summary>
+    public static string RowText(RunRecord r) =>
+        string.Create(CultureInfo.InvariantCulture, $"{r.Ended:MM-dd}  {ModeLetter(r.Start.Mode)}  Stage {r.Stage,-2}  {Ending(r),-18}  {Clock(r.Seconds)}");
+
+    private static string ModeLetter(RunMode mode) => mode switch
+    {
+        RunMode.Daily => "daily ",
+        RunMode.Seeded => "seeded",
+        _ => "      ",
+    };
+
+    private static string ModeText(RunStart start) => start.Mode switch
+    {
+        RunMode.Daily => "Daily run of " + start.DateText,
+        RunMode.Seeded => "Seeded run",
+        _ => "Run",
+    };
+
+    private static string Ending(RunRecord r) => r.End switch
+    {
+        RunEnd.Defeat => r.DefeatedBy is { } blow ? "fell to " + blow.Who : "fell",
+        RunEnd.Abandon => "abandoned",
+        _ => "left unfinished",
+    };
+
+    private static string Retries(int retries) => retries switch
+    {
+        0 => "no retries",
+        1 => "1 retry",
+        _ => retries.ToString(CultureInfo.InvariantCulture) + " retries",
+    };
+
+    /// <summary>Seconds as minutes and seconds ("3:07"), or hours too ("1:02:07").</summary>
+    public static string Clock(double seconds)
+    {
+        var time = TimeSpan.FromSeconds(Math.Max(0, Math.Round(seconds)));
+        return time.TotalHours >= 1
+            ? string.Create(CultureInfo.InvariantCulture, $"{(int)time.TotalHours}:{time.Minutes:00}:{time.Seconds:00}")
+            : string.Create(CultureInfo.InvariantCulture, $"{time.Minutes}:{time.Seconds:00}");
+    }
+}

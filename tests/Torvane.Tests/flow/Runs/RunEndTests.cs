@@ -1,0 +1,94 @@
+using Torvane.Engine;
+
+namespace Torvane.Tests.Flow.Runs;
+
+/// <summary>How runs end: each one that ends joins the history with its replay, and its save goes.</summary>
+[Collection(GameServicesCollection.Name)]
+public sealed class RunEndTests : IDisposable
+{
+    private readonly RunFiles files = new();
+
+    public void Dispose() => files.Dispose();
+
+    private RunPlayer Enter(ShippedGame game)
+    {
+        files.Archive(game.World);
+        game.EnterTheDungeon();
+        var player = new RunPlayer(game);
+        player.UntilRest();
+        return player;
+    }
+
+    [Fact]
+    public void MenuAfterADefeatEndsTheRunAsADefeatWithTheBlowThatEndedIt()
+    {
+        using var game = new ShippedGame(seed: 4, GameSpeed.Instant);
+        var player = Enter(game);
+        player.PlayOwn(2);
+        player.PlayToDefeat();
+        var blow = player.Journal.DefeatingBlow!;
+        var (hash, turns, inputs) = (player.Keeper.LastRestHash, player.Journal.Turns, player.Journal.Inputs);
+        Assert.True(File.Exists(files.SavePath));
+
+        game.Scenes.FindFirstActive<GameController>()!.GoToMenu();
+        Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<RunMenu>() is not null, maxFrames: 60));
+
+        var record = Assert.Single(RunArchive.Of(game.World).History.Runs);
+        Assert.Equal(RunEnd.Defeat, record.End);
+        Assert.Equal(blow, record.DefeatedBy);
+        Assert.DoesNotContain("Enemy", blow.Who);
+        Assert.True(blow.Lost > 0);
+        Assert.Equal((hash, turns, 0), (record.Hash, record.Turns, record.Level));
+        Assert.Equal(inputs, ShareCode.Decode(record.Replay!).Inputs);
+        Assert.False(File.Exists(files.SavePath));
+        Assert.False(game.Scenes.FindFirstActive<RunMenu>()!.ContinueButton!.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AbandoningEndsTheRunWhereItsLastTurnLeftIt()
+    {
+        using var game = new ShippedGame(seed: 4, GameSpeed.Instant);
+        var player = Enter(game);
+        player.PlayOwn(3);
+        var hash = player.Keeper.LastRestHash;
+        // The move of a turn still under way is not part of the run that ends.
+        Assert.Null(player.Run.Play(player.Choose()));
+        game.Host.Step();
+
+        game.Scenes.FindFirstActive<PauseController>()!.AbandonRun();
+        game.Host.StepFrames(3);
+
+        var record = Assert.Single(RunArchive.Of(game.World).History.Runs);
+        Assert.Equal((RunEnd.Abandon, hash, 3, (HeroBlow?)null), (record.End, record.Hash, record.Turns, record.DefeatedBy));
+        Assert.Equal(3, ShareCode.Decode(record.Replay!).Inputs.Length);
+        Assert.False(File.Exists(files.SavePath));
+    }
+
+    [Fact]
+    public void ASavedRunNotContinuedEndsAsQuitWhenANewRunBegins()
+    {
+        string hash;
+        using (var game = new ShippedGame(seed: 4, GameSpeed.Instant))
+        {
+            var player = Enter(game);
+            player.PlayOwn(2);
+            hash = player.Keeper.LastRestHash!;
+            // The game is left here, with the run saved.
+        }
+        using (var game = new ShippedGame(seed: 5, GameSpeed.Instant))
+        {
+            files.Archive(game.World);
+            game.OpenMenu();
+            Assert.NotNull(game.Scenes.FindFirstActive<RunMenu>()!.Saved);
+            Assert.Empty(RunArchive.Of(game.World).History.Runs);
+
+            game.EnterTheDungeon();
+
+            var record = Assert.Single(RunArchive.Of(game.World).History.Runs);
+            Assert.Equal((RunEnd.Quit, hash, 2), (record.End, record.Hash, record.Turns));
+            var player = new RunPlayer(game);
+            player.UntilRest();
+            Assert.NotEqual(hash, player.Keeper.LastRestHash);
+        }
+    }
+}

@@ -73,6 +73,9 @@ if (options.Difficulty is { } difficulty)
 // A replay to watch plays as soon as the menu is up.
 RunArchive.Of(world).PendingWatch = watch;
 var player = script is null ? null : HostSetup.Player(script, world);
+// The board is read aloud by the system's speech program, where it has one.
+var speech = SpeechCommand.ForThisSystem(log);
+Speech.Current = speech;
 using var host = new RaylibHost(world, HostSetup.Create(options, world, development, player));
 string? unknownScene = null;
 var exitCode = host.Run(w =>
@@ -87,6 +90,7 @@ var exitCode = host.Run(w =>
         w.Quit();
     }
 }, startScene.Loading);
+(speech as IDisposable)?.Dispose();
 // The last turn's save may still be on its way to the disk.
 RunArchive.Of(world).Flush();
 if (unknownScene is not null)

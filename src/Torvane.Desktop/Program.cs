@@ -55,7 +55,8 @@ if (options.Autoplay)
         options.Difficulty ?? Torvane.Difficulty.Normal, UserDataPaths.Combine(AutoplayOptions.RecordFolder)), Console.Out);
 }
 
-StartupProfile.Begin(options.Demo ? "Demo" : options.Scene);
+// The runtime reads the last start's record and compiles ahead on a worker of its own.
+_ = Task.Run(() => StartupProfile.Begin(options.Demo ? "Demo" : options.Scene));
 var development = options.Development || BuildInfo.IsDebug;
 // The data directory's files and the content are read on workers; the world gets them on this
 // thread. The settings come first: the window opens in the mode they ask for.
@@ -72,6 +73,9 @@ if (options.Difficulty is { } difficulty)
 // A replay to watch plays as soon as the menu is up.
 RunArchive.Of(world).PendingWatch = watch;
 var player = script is null ? null : HostSetup.Player(script, world);
+// The board is read aloud by the system's speech program, where it has one.
+var speech = SpeechCommand.ForThisSystem(log);
+Speech.Current = speech;
 using var host = new RaylibHost(world, HostSetup.Create(options, world, development, player));
 string? unknownScene = null;
 var exitCode = host.Run(w =>
@@ -86,6 +90,7 @@ var exitCode = host.Run(w =>
         w.Quit();
     }
 }, startScene.Loading);
+(speech as IDisposable)?.Dispose();
 // The last turn's save may still be on its way to the disk.
 RunArchive.Of(world).Flush();
 if (unknownScene is not null)

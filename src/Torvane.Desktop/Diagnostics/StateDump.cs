@@ -105,6 +105,10 @@ public sealed record StateDump
     /// <summary>The run's difficulty ("relaxed", "normal", "hard"), or null outside a run.</summary>
     public string? Difficulty { get; init; }
 
+    /// <summary>The board in words, a line an entry (what the describe key tells), or null
+    /// outside a room.</summary>
+    public IReadOnlyList<string>? Description { get; init; }
+
     /// <summary>Turns the run has played (moves that started a turn), or null outside a run.</summary>
     public int? RunTurns { get; init; }
 
@@ -161,6 +165,7 @@ public sealed record StateDump
             RunHash = run is { HasStarted: true } ? run.Hash() : null,
             RunSeed = RunSession.Of(world)?.Start.Seed.Text,
             Difficulty = RunSession.Of(world)?.Start.Difficulty,
+            Description = BoardReader.Describe(world),
             RunTurns = RunSession.Of(world)?.Journal.Turns,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
@@ -262,6 +267,7 @@ public sealed record StateDump
             WriteString(json, "runHash", RunHash);
             WriteString(json, "runSeed", RunSeed);
             WriteString(json, "difficulty", Difficulty);
+            WriteStrings(json, "description", Description);
             WriteNumber(json, "runTurns", RunTurns);
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)

@@ -187,6 +187,7 @@ public sealed class Lifecycle
         HideComponent(component);
         EndComponent(component);
         node.ComponentList.Remove(component);
+        SceneNode.ComponentsChanged();
     }
 
     private void EndComponents(SceneNode node)

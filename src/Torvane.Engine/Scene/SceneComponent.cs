@@ -113,6 +113,7 @@ public abstract class SceneComponent
         DestroyRequested = true;
         DestroyedCalled = true;
         Node.ComponentList.Remove(this);
+        SceneNode.ComponentsChanged();
     }
 
     /// <summary>Starts a frame task run by this component (the rules are on <see cref="FrameTask"/>):

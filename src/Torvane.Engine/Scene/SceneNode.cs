@@ -18,6 +18,13 @@ public sealed class SceneNode
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
     private bool hasLayoutRect;
+    private static int componentVersion;
+
+    /// <summary>Changes whenever a component is added to or removed from any node, so that
+    /// what looks components up may keep what it found until then.</summary>
+    internal static int ComponentVersion => Volatile.Read(ref componentVersion);
+
+    internal static void ComponentsChanged() => Interlocked.Increment(ref componentVersion);
 
     public SceneNode(string name = "Node") => Name = name;
 
@@ -95,7 +102,7 @@ public sealed class SceneNode
     {
         // A moved UI element may need laying out; nothing else the layout reads is a position.
         if (hasLayoutRect && value != localPosition)
-            LayoutChanged();
+            Scene?.World.UI.InvalidateLayout(this);
         localPosition = value;
     }
 
@@ -214,6 +221,7 @@ public sealed class SceneNode
             throw new InvalidOperationException($"{component} is attached already.");
         component.Node = this;
         components.Add(component);
+        ComponentsChanged();
         if (component is LayoutRect)
             hasLayoutRect = true;
         if (component is LayoutRect or LayoutGroup or Canvas)

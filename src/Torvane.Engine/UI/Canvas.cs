@@ -49,6 +49,9 @@ public sealed class Canvas : SceneComponent
 
     internal int RegistrationSequence { get; set; }
 
+    /// <summary>Something in this canvas's tree changed since its last layout.</summary>
+    internal bool LayoutDirty { get; set; } = true;
+
     private (Vector2 Reference, CanvasScaleMode Mode, int Width, int Height)? fitted;
 
     /// <summary>True when the canvas was not yet fitted to a screen of this size with its

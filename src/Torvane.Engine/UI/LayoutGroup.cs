@@ -86,7 +86,7 @@ public abstract class LayoutGroup : SceneComponent
     public void SetDirty()
     {
         dirty = true;
-        World?.UI.InvalidateLayout();
+        World?.UI.InvalidateLayout(Node);
     }
 
     /// <summary>Arranges now if anything changed since the last arrangement; returns true when it did.</summary>

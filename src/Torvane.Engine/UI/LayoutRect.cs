@@ -112,7 +112,7 @@ public sealed class LayoutRect : SceneComponent
     {
         get
         {
-            if (Node?.GetComponent<Canvas>() is { } canvas)
+            if (Lookups().OwnCanvas is { } canvas)
                 return canvas.Size;
             var parent = ParentSize();
             return parent * (anchorMax - anchorMin) + sizeDelta;
@@ -162,15 +162,38 @@ public sealed class LayoutRect : SceneComponent
 
     /// <summary>True while an active layout group on the parent places this element.</summary>
     public bool IsDrivenByLayout =>
-        !ignoreLayout && Node?.Parent?.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true };
+        !ignoreLayout && Lookups().ParentGroup is { IsActiveAndEnabled: true };
 
-    internal Vector2 EffectivePivot => Node?.GetComponent<Canvas>() is not null ? new Vector2(0.5f, 0.5f) : pivot;
+    internal Vector2 EffectivePivot => Lookups().OwnCanvas is not null ? new Vector2(0.5f, 0.5f) : pivot;
+
+    // The components the layout reads around this rectangle, found again only when a component
+    // was added or removed anywhere or the node moved to another parent.
+    private (Canvas? OwnCanvas, LayoutRect? ParentRect, Canvas? ParentCanvas, LayoutGroup? ParentGroup) found;
+    private int foundVersion = -1;
+    private SceneNode? foundNode;
+    private SceneNode? foundParent;
+
+    private ref readonly (Canvas? OwnCanvas, LayoutRect? ParentRect, Canvas? ParentCanvas, LayoutGroup? ParentGroup) Lookups()
+    {
+        var node = Node;
+        var parent = node?.Parent;
+        var version = SceneNode.ComponentVersion;
+        if (foundVersion != version || !ReferenceEquals(foundNode, node) || !ReferenceEquals(foundParent, parent))
+        {
+            found = (node?.GetComponent<Canvas>(), parent?.GetComponent<LayoutRect>(), parent?.GetComponent<Canvas>(),
+                parent?.GetComponent<LayoutGroup>());
+            foundVersion = version;
+            foundNode = node;
+            foundParent = parent;
+        }
+        return ref found;
+    }
 
     /// <summary>Brings the node's local position in step with the anchors (see the class
     /// summary). Cheap; the layout pass calls it every frame.</summary>
     public void Sync()
     {
-        if (Node is null || Node.GetComponent<Canvas>() is not null)
+        if (Node is null || Lookups().OwnCanvas is not null)
             return;
         var parent = Node.Parent;
         var offset = AnchorOffset();
@@ -213,7 +236,7 @@ public sealed class LayoutRect : SceneComponent
     private Vector2 AnchorOffset()
     {
         var parentSize = ParentSize();
-        var parentPivot = Node?.Parent?.GetComponent<LayoutRect>()?.EffectivePivot ?? new Vector2(0.5f, 0.5f);
+        var parentPivot = Lookups().ParentRect?.EffectivePivot ?? new Vector2(0.5f, 0.5f);
         var reference = Vector2.Lerp(anchorMin, anchorMax, pivot);
         return parentSize * (reference - parentPivot);
     }
@@ -223,9 +246,10 @@ public sealed class LayoutRect : SceneComponent
         var parent = Node?.Parent;
         if (parent is null)
             return Vector2.Zero;
-        if (parent.GetComponent<LayoutRect>() is { } rect)
+        ref readonly var around = ref Lookups();
+        if (around.ParentRect is { } rect)
             return rect.Size;
-        if (parent.GetComponent<Canvas>() is { } canvas)
+        if (around.ParentCanvas is { } canvas)
             return canvas.Size;
         return Vector2.Zero;
     }
@@ -246,7 +270,7 @@ public sealed class LayoutRect : SceneComponent
     {
         if (Node is null)
             return;
-        World?.UI.InvalidateLayout();
+        World?.UI.InvalidateLayout(Node);
         Node.GetComponent<LayoutGroup>()?.SetDirty();
         Node.Parent?.GetComponent<LayoutGroup>()?.SetDirty();
     }

@@ -7,7 +7,7 @@ namespace Torvane.Engine;
 /// routing of pointers to buttons.
 /// <para>The layout pass runs at the end of every frame in which something it reads changed
 /// (after scene loads, so a new scene is laid out before it is first drawn): each root canvas
-/// is fitted to the screen, and its tree is walked top down, bringing each
+/// in which something changed is fitted to the screen, and its tree is walked top down, bringing each
 /// <see cref="LayoutRect"/> in step with its anchors and arranging each layout group that needs
 /// it. Hit tests therefore see what was drawn. What the pass reads tells it when it changes
 /// (<see cref="InvalidateLayout"/>): layout rectangles and groups, the nodes that carry a layout
@@ -121,13 +121,27 @@ public sealed class UISystem
             InvalidateLayout();
     }
 
-    /// <summary>Marks the layout out of date, so that the next pass lays it out. What the pass
-    /// reads calls it as it changes (see the type's summary); changes made by the pass itself
-    /// are part of it and do not.</summary>
+    /// <summary>Marks the whole layout out of date, so that the next pass lays out every canvas.
+    /// What the pass reads calls it as it changes (see the type's summary); changes made by the
+    /// pass itself are part of it and do not.</summary>
     public void InvalidateLayout()
     {
         if (!layingOut)
             layoutDirty = true;
+    }
+
+    /// <summary>Marks the layout of the canvas that <paramref name="node"/> is drawn on out of
+    /// date (nothing when it is on none: it is not laid out).</summary>
+    public void InvalidateLayout(SceneNode node)
+    {
+        if (layingOut || layoutDirty)
+            return;
+        Canvas? root = null;
+        for (var n = node; n is not null; n = n.Parent)
+            if (n.GetComponent<Canvas>() is { } canvas)
+                root = canvas;
+        if (root is not null)
+            root.LayoutDirty = true;
     }
 
     private void SortCanvases()
@@ -157,9 +171,9 @@ public sealed class UISystem
     public void UpdateLayout()
     {
         SortCanvases();
-        var dirty = layoutDirty;
+        var dirty = false;
         for (var i = 0; i < canvases.Count && !dirty; i++)
-            dirty = canvases[i].NeedsFit(world.ScreenWidth, world.ScreenHeight);
+            dirty = NeedsLayout(canvases[i]);
         if (dirty)
             LayOut();
         for (var i = 0; i < scopes.Count; i++)
@@ -178,18 +192,22 @@ public sealed class UISystem
     /// <summary>Layout passes run so far; a frame in which nothing the layout reads changed runs none.</summary>
     public int LayoutPasses { get; private set; }
 
+    private bool NeedsLayout(Canvas canvas) =>
+        layoutDirty || canvas.LayoutDirty || canvas.NeedsFit(world.ScreenWidth, world.ScreenHeight);
+
+    // Lays out the canvases that need it; the others stay as they are.
     private void LayOut()
     {
         LayoutPasses++;
-        layoutDirty = false;
         layingOut = true;
         try
         {
             for (var i = 0; i < canvases.Count; i++)
             {
                 var canvas = canvases[i];
-                if (!canvas.IsRoot || canvas.Node.IsDestroyed)
+                if (!canvas.IsRoot || canvas.Node.IsDestroyed || !NeedsLayout(canvas))
                     continue;
+                canvas.LayoutDirty = false;
                 canvas.Fit(world.ScreenWidth, world.ScreenHeight);
                 LayoutTree(canvas.Node);
             }
@@ -197,6 +215,7 @@ public sealed class UISystem
         finally
         {
             layingOut = false;
+            layoutDirty = false;
         }
     }
 

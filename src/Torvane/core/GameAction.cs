@@ -15,4 +15,6 @@ public enum GameAction
     Back,
     /// <summary>Opens and closes the deck viewer during a run.</summary>
     ShowDeck,
+    /// <summary>Tells the board in words during a run (and reads it aloud, where the system can).</summary>
+    DescribeBoard,
 }

@@ -126,6 +126,7 @@ public sealed class GameSettings : UserSettings
         GameAction.Pause => "pause",
         GameAction.Confirm => "confirm",
         GameAction.ShowDeck => "show-deck",
+        GameAction.DescribeBoard => "describe-board",
         _ => "back",
     };
 }

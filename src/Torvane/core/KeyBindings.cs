@@ -6,7 +6,8 @@ namespace Torvane;
 /// Which keys play each <see cref="GameAction"/>: one key the player chooses (kept in the
 /// settings under "key.…") and, for some actions, a fixed second key (W A S D for the slides,
 /// Space for confirm, Backspace for back). A gamepad plays them too, on fixed buttons: the D-pad
-/// and the left stick slide, A confirms, B goes back, Start pauses.
+/// and the left stick slide, A confirms, B goes back, Start pauses, Select shows the deck, Y describes
+/// the board.
 /// <para>A key plays at most one action: a rebinding to a key that another action has (chosen or
 /// fixed) is refused with a message, as is a key the game keeps for itself (<see cref="MuteKey"/>,
 /// the F keys, the modifiers).</para>
@@ -53,6 +54,7 @@ public sealed class KeyBindings
         GameAction.Confirm => Key.Enter,
         GameAction.Back => Key.Escape,
         GameAction.ShowDeck => Key.Tab,
+        GameAction.DescribeBoard => Key.I,
         _ => Key.None,
     };
 
@@ -66,6 +68,7 @@ public sealed class KeyBindings
         GameAction.Pause => "Pause",
         GameAction.Confirm => "Confirm",
         GameAction.ShowDeck => "Show deck",
+        GameAction.DescribeBoard => "Describe board",
         _ => "Back",
     };
 
@@ -92,6 +95,7 @@ public sealed class KeyBindings
         GameAction.Pause => (GamepadButton.Start, null),
         GameAction.Confirm => (GamepadButton.A, null),
         GameAction.ShowDeck => (GamepadButton.Select, null),
+        GameAction.DescribeBoard => (GamepadButton.Y, null),
         _ => (GamepadButton.B, null),
     };
 

@@ -13,6 +13,9 @@ public sealed class RoomForecast
     /// <summary>The room as it was captured at the last <see cref="Refresh"/>.</summary>
     public BoardState Board { get; } = new();
 
+    /// <summary>The four moves forecast from <see cref="Board"/> at the last <see cref="Refresh"/>.</summary>
+    public BoardForecast Moves => forecast;
+
     /// <summary>False until a room has been captured.</summary>
     public bool HasRoom { get; private set; }
 

@@ -18,7 +18,7 @@ public sealed class StateDumpTests
 
         Assert.Equal(1, root.GetProperty("frames").GetInt32());
         Assert.Equal("Initialization", root.GetProperty("scene").GetString());
-        foreach (var name in new[] { "level", "heroHp", "heroMaxHp", "heroTile", "deckSize", "enemiesLeft", "portalOpen", "rewardOffer" })
+        foreach (var name in new[] { "level", "heroHp", "heroMaxHp", "heroTile", "deckSize", "enemiesLeft", "portalOpen", "rewardOffer", "difficulty", "description" })
             Assert.Equal(JsonValueKind.Null, root.GetProperty(name).ValueKind);
         Assert.Equal(0, root.GetProperty("popups").GetArrayLength());
     }
@@ -76,6 +76,8 @@ public sealed class StateDumpTests
             PortalOpen = true,
             Popups = ["WinPopup"],
             RewardOffer = ["Strike", "Strike \"Twice\""],
+            Difficulty = "hard",
+            Description = ["Level 2: 1 enemy left.", "You: column 5, row 1; 7 of 10 hit points; no shield."],
             Retries = 2,
             KeptMove = "LEFT",
             DeckViewerOpen = false,
@@ -92,6 +94,8 @@ public sealed class StateDumpTests
         Assert.True(root.GetProperty("portalOpen").GetBoolean());
         Assert.Equal("WinPopup", root.GetProperty("popups")[0].GetString());
         Assert.Equal("Strike \"Twice\"", root.GetProperty("rewardOffer")[1].GetString());
+        Assert.Equal("hard", root.GetProperty("difficulty").GetString());
+        Assert.Equal(dump.Description, root.GetProperty("description").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal((2, "LEFT", false), (root.GetProperty("retries").GetInt32(), root.GetProperty("keptMove").GetString(), root.GetProperty("deckViewerOpen").GetBoolean()));
     }
 

@@ -37,14 +37,14 @@ public sealed class GameSettingsTests : IDisposable
     public void A_rebinding_plays_the_new_key_only_is_kept_across_starts_and_a_reset_brings_the_defaults_back()
     {
         var settings = GameSettings.Load(FilePath, log);
-        Assert.True(settings.Bindings.TryRebind(GameAction.SlideUp, Key.I, out _));
+        Assert.True(settings.Bindings.TryRebind(GameAction.SlideUp, Key.J, out _));
         Assert.True(settings.Bindings.TryRebind(GameAction.Pause, Key.Up, out _)); // free once slide up left it
-        Assert.True(settings.Bindings.Plays(GameAction.SlideUp, Key.I));
+        Assert.True(settings.Bindings.Plays(GameAction.SlideUp, Key.J));
         Assert.True(settings.Bindings.Plays(GameAction.SlideUp, Key.W));
         Assert.Equal(GameAction.Pause, settings.Bindings.ActionOf(Key.Up));
 
         var reopened = GameSettings.Load(FilePath, log);
-        Assert.Equal((Key.I, Key.Up), (reopened.Bindings[GameAction.SlideUp], reopened.Bindings[GameAction.Pause]));
+        Assert.Equal((Key.J, Key.Up), (reopened.Bindings[GameAction.SlideUp], reopened.Bindings[GameAction.Pause]));
 
         reopened.Bindings.ResetToDefaults();
         Assert.Equal(Key.Up, GameSettings.Load(FilePath, log).Bindings[GameAction.SlideUp]);

@@ -43,6 +43,8 @@ public sealed class SettingsScreenTests : IDisposable
     public void Left_and_right_step_the_focused_setting_and_each_change_applies_at_once()
     {
         OpenFromTheMenu();
+        Assert.Equal("SHOWING", Focused);
+        Down(1);
         Assert.Equal("MUSIC", Focused);
         Tap(Key.Left);
         Tap(Key.Left);
@@ -59,6 +61,17 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("OFF", game.World.UI.FocusedButton!.Node.GetComponent<SettingsRow>()!.Value!.Text);
 
         Down(2);
+        Assert.Equal("WINDOW", Focused);
+        Tap(Key.Enter);
+        Assert.True(game.Settings.Fullscreen.Value);
+        Assert.True(game.World.Window.IsFullscreen);
+
+        for (var i = 0; i < 4; i++)
+            Tap(Key.Up);
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Assert.Equal(SettingsScreen.Group.Accessibility, Screen!.Shown);
+        Down(3);
         Assert.Equal("GAME SPEED", Focused);
         Tap(Key.Right);
         Tap(Key.Right);
@@ -67,10 +80,6 @@ public sealed class SettingsScreenTests : IDisposable
         Tap(Key.Enter);
         Assert.Equal(GameSpeed.Normal, game.Settings.Speed.Value);
 
-        Down(1);
-        Tap(Key.Enter);
-        Assert.True(game.Settings.Fullscreen.Value);
-        Assert.True(game.World.Window.IsFullscreen);
         Down(1);
         Tap(Key.Space);
         Assert.True(game.World.ReducedMotion);
@@ -82,10 +91,46 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void Every_setting_has_one_row_in_one_group_and_the_line_below_tells_what_the_focused_row_does()
+    {
+        OpenFromTheMenu();
+        var seen = new Dictionary<string, SettingsScreen.Group>();
+        foreach (var group in Enum.GetValues<SettingsScreen.Group>())
+        {
+            Screen!.Show(group);
+            Settle();
+            var shown = game.Scenes.FindAllActive<SettingsRow>().Select(r => r.Title!.Text).ToList();
+            Assert.Equal("SHOWING", shown[0]);
+            foreach (var title in shown.Skip(1))
+                Assert.True(seen.TryAdd(title, group), $"{title} is in {seen.GetValueOrDefault(title)} and {group}");
+        }
+        // One row a setting (each key binding is one), and RESET KEYS.
+        Assert.Equal(game.Settings.All.Count + 1, seen.Count);
+        Assert.All(["DIFFICULTY", "LARGE TEXT", "SWIPE DISTANCE", "READ ALOUD", "REDUCED MOTION", "GAME SPEED", "CONFIRM MOVES", "DANGER OVERLAY"],
+            title => Assert.Equal(SettingsScreen.Group.Accessibility, seen[title]));
+
+        Screen!.Show(SettingsScreen.Group.Accessibility);
+        Settle();
+        Down(2);
+        Assert.Equal("LARGE TEXT", Focused);
+        Settle();
+        Assert.Equal("Every text larger, the screens laid out for it.", Message);
+        // This host has no voice: the row says so, and a press tells why instead of switching it on.
+        Down(6);
+        Assert.Equal("READ ALOUD", Focused);
+        Assert.Equal("NOT AVAILABLE", game.World.UI.FocusedButton!.Node.GetComponent<SettingsRow>()!.Value!.Text);
+        Tap(Key.Enter);
+        Assert.False(game.Settings.ReadAloud.Value);
+        Assert.StartsWith(Speech.Current.Description, Message);
+    }
+
+    [Fact]
     public void A_key_row_takes_the_next_key_refuses_one_bound_elsewhere_and_escape_leaves_it_as_it_was()
     {
         OpenFromTheMenu();
-        Down(7);
+        Tap(Key.Right);
+        Assert.Equal(SettingsScreen.Group.Controls, Screen!.Shown);
+        Down(1);
         Assert.Equal("SLIDE UP", Focused);
 
         Tap(Key.Enter);
@@ -99,20 +144,25 @@ public sealed class SettingsScreenTests : IDisposable
         Tap(Key.Left);
         Assert.Equal("Left arrow is already bound to Slide left.", Message);
         Tap(Key.Enter);
+        Tap(Key.I);
+        Assert.Equal("I is already bound to Describe board.", Message);
+        Tap(Key.Enter);
         Tap(Key.Escape);
         Assert.Equal("The key is unchanged.", Message);
         Assert.NotNull(Screen); // that Escape ended the wait, not the screen
         Assert.Equal(Key.Up, game.Settings.Bindings[GameAction.SlideUp]);
 
         Tap(Key.Enter);
-        Tap(Key.I);
-        Assert.Equal(Key.I, game.Settings.Bindings[GameAction.SlideUp]);
+        Tap(Key.J);
+        Assert.Equal(Key.J, game.Settings.Bindings[GameAction.SlideUp]);
         Assert.False(Screen!.IsCapturing);
-        Tap(Key.I); // the new key navigates the screens up
-        Assert.Equal("PAUSE WHEN AWAY", Focused);
+        Tap(Key.J); // the new key navigates the screens up
+        Assert.Equal("SHOWING", Focused);
 
         Down(8);
         Assert.Equal("SHOW DECK", Focused);
+        Down(1);
+        Assert.Equal("DESCRIBE BOARD", Focused);
         Down(1);
         Assert.Equal("RESET KEYS", Focused);
         Tap(Key.Enter);

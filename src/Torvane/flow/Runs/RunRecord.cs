@@ -26,7 +26,7 @@ public enum RunEnd
 /// "mode":"daily","seed":"K7QD2M","date":"2026-12-24","difficulty":"normal","end":"defeat",
 /// "level":4,"retries":1,"turns":120,"seconds":612.5,"taken":["Cleave"],"deck":["Strike",…],
 /// "defeatedBy":{"enemy":"Slime","blow":"SlimeBite","damage":6,"absorbed":2,"lost":4}|null,
-/// "hash":"…","replay":"TVR1…"}</c>. Unknown fields are ignored, so later versions may add some.</para>
+/// "hash":"…","replay":"TVRAQ…"}</c> (the replay as its share code). Unknown fields are ignored, so later versions may add some.</para>
 /// </summary>
 public sealed record RunRecord(
     DateTime Ended,

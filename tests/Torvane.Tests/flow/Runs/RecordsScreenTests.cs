@@ -25,7 +25,7 @@ public sealed class RecordsScreenTests : IDisposable
         player.PlayOwn(3);
         game.Scenes.FindFirstActive<PauseController>()!.AbandonRun();
         Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<RunMenu>() is not null, maxFrames: 30));
-        var played = archive.History.Runs[^1];
+        var played = archive.History.Tally.Recent[^1];
 
         game.Scenes.FindFirstActive<RunMenu>()!.OpenRecords();
         Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<RecordsScreen>() is not null, maxFrames: 10));
@@ -49,7 +49,7 @@ public sealed class RecordsScreenTests : IDisposable
         records.WatchCode();
         Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<ReplayDriver>()?.Result is not null, maxFrames: 3000));
         Assert.True(game.Scenes.FindFirstActive<ReplayDriver>()!.Result!.Fits);
-        Assert.Equal(25, archive.History.Runs.Count);
+        Assert.Equal(25, archive.History.Tally.Count);
     }
 
     [Theory]
@@ -57,10 +57,11 @@ public sealed class RecordsScreenTests : IDisposable
     [InlineData(3, 2, 4, "Stage 5")]
     public void TheBestStageCountsTheStoredRecordTooAndOnlyNormalRuns(int normalLevel, int dailyLevel, int stored, string best)
     {
-        var runs = normalLevel == 0
-            ? new[] { RunHistoryTests.Record(dailyLevel, mode: RunMode.Daily) }
-            : [RunHistoryTests.Record(normalLevel), RunHistoryTests.Record(dailyLevel, mode: RunMode.Daily)];
-        var summary = new RunsSummary(runs, stored == 0 ? null : stored);
+        var tally = new RunTally();
+        if (normalLevel != 0)
+            tally.Add(RunHistoryTests.Record(normalLevel));
+        tally.Add(RunHistoryTests.Record(dailyLevel, mode: RunMode.Daily));
+        var summary = new RunsSummary(tally, stored == 0 ? null : stored);
         Assert.Equal(best, summary.BestLevel is { } l ? "Stage " + StageNumber.Text(l) : "none");
         Assert.Equal(dailyLevel, summary.DailyBestLevel);
     }

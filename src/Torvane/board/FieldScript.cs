@@ -52,6 +52,7 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
     public SceneNode? portalInstance;
 
     private List<SceneNode> cachedWalls = new();
+    private readonly List<SceneNode> fallenEnemies = new();
     private FieldConfig currentFieldConfig = null!;
     private GameProgression? gameProgression;
 
@@ -160,6 +161,7 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
         foreach (var enemy in EnemyInstances)
             enemy.Node.Destroy();
         EnemyInstances.Clear();
+        ClearLeftovers();
         // Each time the run's rooms start over, their enemies come back stronger; then the
         // run's difficulty softens or sharpens their blows.
         var loopsDone = gameProgression is { } run ? run.Loop - 1 : 0;
@@ -197,6 +199,20 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
         if (fieldConfig.TutorialStep is { Count: > 0 } steps)
             PresentTutorial(steps);
         eventManager.DispatchEvent<RoomStartedEvent>();
+    }
+
+    // NOTE: a room is built as it begins: the enemies still falling from the room before (a
+    // retry comes within their shrink) and the numbers still floating over it go at once.
+    private void ClearLeftovers()
+    {
+        foreach (var fallen in fallenEnemies)
+        {
+            if (!fallen.IsDestroyed)
+                fallen.Destroy();
+        }
+        fallenEnemies.Clear();
+        foreach (var label in World!.Scenes.FindAllActive<DamageLabelView>())
+            label.Node.Destroy();
     }
 
     /// <summary>Starts the presentation of a tutorial room's steps on this component; room

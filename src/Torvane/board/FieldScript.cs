@@ -162,6 +162,7 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
             enemy.Node.Destroy();
         EnemyInstances.Clear();
         ClearLeftovers();
+        EndTutorial();
         // Each time the run's rooms start over, their enemies come back stronger; then the
         // run's difficulty softens or sharpens their blows.
         var loopsDone = gameProgression is { } run ? run.Loop - 1 : 0;
@@ -218,6 +219,10 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
     /// <summary>Starts the presentation of a tutorial room's steps on this component; room
     /// preparation does not wait for it. The tutorial supplies it.</summary>
     partial void PresentTutorial(List<TutorialStep> steps);
+
+    /// <summary>Ends the presentation of the room before, if it had one, and takes its panel
+    /// away. The tutorial supplies it.</summary>
+    partial void EndTutorial();
 
     /// <summary>Replaces the wall blocks with those of the current room and its outer ring.</summary>
     public void BuildField()

@@ -55,7 +55,8 @@ if (options.Autoplay)
         options.Difficulty ?? Torvane.Difficulty.Normal, UserDataPaths.Combine(AutoplayOptions.RecordFolder)), Console.Out);
 }
 
-StartupProfile.Begin(options.Demo ? "Demo" : options.Scene);
+// The runtime reads the last start's record and compiles ahead on a worker of its own.
+_ = Task.Run(() => StartupProfile.Begin(options.Demo ? "Demo" : options.Scene));
 var development = options.Development || BuildInfo.IsDebug;
 // The data directory's files and the content are read on workers; the world gets them on this
 // thread. The settings come first: the window opens in the mode they ask for.

@@ -5,8 +5,8 @@ namespace Torvane.Autoplay;
 /// <summary>
 /// Compares, turn after turn, the rules model's forecast of a move with what the live game did
 /// with it: the whole room after the turn (every character's tile, hit points, shield, buffs,
-/// announcement and strategy state, the occupied tiles, the portal, the deck's piles)
-/// against the board the forecast left. A turn that played a card from a deck dealt again
+/// the way it is drawn facing, announcement and strategy state, the occupied tiles, the portal,
+/// the deck's piles) against the board the forecast left. A turn that played a card from a deck dealt again
 /// during it cannot be forecast (the deal's order is drawn then) and is counted apart; after a
 /// deal that played none, everything but the deck's order is compared.
 /// </summary>
@@ -39,9 +39,7 @@ public sealed class ForecastCheck
         }
         Turns++;
         BoardSnapshot.Capture(field, deck, trappedAction, live);
-        // NOTE: facings are the picture's: the shipped attack and hit effects scale the same node
-        // the facing flip turns, and can undo a flip still under way, so they are not compared.
-        var difference = expected.Difference(live, compareDeck: expected.Deck.QueueKnown, compareFacing: false);
+        var difference = expected.Difference(live, compareDeck: expected.Deck.QueueKnown);
         if (difference is null)
             return;
         Mismatches++;

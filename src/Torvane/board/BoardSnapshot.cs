@@ -87,7 +87,8 @@ public static class BoardSnapshot
     }
 
     /// <summary>The numbers of one live character. One placed this frame, whose start step has
-    /// not run yet, is taken as that step will leave it: at full hit points.</summary>
+    /// not run yet, is taken as that step will leave it: at full hit points, and an enemy
+    /// facing the way it announced.</summary>
     public static BoardCharacter Body(CharacterScript character)
     {
         ArgumentNullException.ThrowIfNull(character);
@@ -102,8 +103,16 @@ public static class BoardSnapshot
             DefenseBuff = character.DefenseBuff,
             HasHitAnEnemy = character.HasHitAnEnemy,
             LastMove = character.LastMoveDirection,
-            Facing = character.PivotTransform is { } pivot ? (pivot.LocalScale.X < 0 ? -1 : 1) : 0,
+            Facing = started ? character.Facing : FacingOnStart(character),
         };
+    }
+
+    private static int FacingOnStart(CharacterScript character)
+    {
+        var facing = new BoardCharacter { Facing = character.Facing };
+        if (character is Enemy enemy)
+            facing.FaceMove(enemy.AnnouncedDirection);
+        return facing.Facing;
     }
 
     private static void Write(in BoardCharacter body, CharacterScript character, FieldScript field)
@@ -112,10 +121,6 @@ public static class BoardSnapshot
         character.currentPosition = body.Position;
         character.LastMoveDirection = body.LastMove;
         character.Node.Position = field.PositionForGrid(body.Position);
-        if (character.PivotTransform is { } pivot && body.Facing != 0)
-        {
-            var scale = pivot.LocalScale;
-            pivot.LocalScale = scale with { X = body.Facing * MathF.Abs(scale.X == 0 ? 1 : scale.X) };
-        }
+        character.FaceAt(body.Facing);
     }
 }

@@ -157,10 +157,9 @@ public sealed class BoardState : ITileGrid
     /// <summary>
     /// The first difference between this board and <paramref name="other"/> in words, or null
     /// when they are the same room in the same state (enemy <see cref="EnemyState.Id"/>s aside;
-    /// the deck's piles only with <paramref name="compareDeck"/>, facings only with
-    /// <paramref name="compareFacing"/>).
+    /// the deck's piles only with <paramref name="compareDeck"/>).
     /// </summary>
-    public string? Difference(BoardState other, bool compareDeck = true, bool compareFacing = true)
+    public string? Difference(BoardState other, bool compareDeck = true)
     {
         ArgumentNullException.ThrowIfNull(other);
         if (Walls != other.Walls)
@@ -169,7 +168,7 @@ public sealed class BoardState : ITileGrid
             return $"occupied tiles differ ({Occupied.Count} against {other.Occupied.Count})";
         if (PortalPosition != other.PortalPosition || PortalOpen != other.PortalOpen)
             return $"portal {PortalPosition} {(PortalOpen ? "open" : "shut")} against {other.PortalPosition} {(other.PortalOpen ? "open" : "shut")}";
-        if (!Same(Hero, other.Hero, compareFacing))
+        if (!Hero.Equals(other.Hero))
             return $"hero {Hero} against {other.Hero}";
         if (ComboCounter != other.ComboCounter || Escaping != other.Escaping)
             return $"combo {ComboCounter} escaping {Escaping} against combo {other.ComboCounter} escaping {other.Escaping}";
@@ -179,22 +178,11 @@ public sealed class BoardState : ITileGrid
             return $"{enemyCount} enemies against {other.enemyCount}";
         for (var i = 0; i < enemyCount; i++)
         {
-            var mine = enemies[i];
-            var theirs = other.enemies[i];
-            if (!compareFacing)
-                theirs.Body.Facing = mine.Body.Facing;
-            if (!mine.Equals(theirs))
-                return $"{mine} against {other.enemies[i]}";
+            if (!enemies[i].Equals(other.enemies[i]))
+                return $"{enemies[i]} against {other.enemies[i]}";
         }
         if (compareDeck && !Deck.ContentEquals(other.Deck))
             return $"deck {Deck} against {other.Deck}";
         return null;
-    }
-
-    private static bool Same(BoardCharacter a, BoardCharacter b, bool compareFacing)
-    {
-        if (!compareFacing)
-            b.Facing = a.Facing;
-        return a.Equals(b);
     }
 }

@@ -35,7 +35,9 @@ public partial class CharacterScript : SceneComponent, IDamageable
     /// <summary>Invoked after every write of <see cref="CurrentHP"/>, on any character.</summary>
     public event Action? OnChangeHeroHP;
 
-    /// <summary>Child whose horizontal scale is +1 or -1 to face right or left; optional.</summary>
+    /// <summary>Child whose horizontal scale is +1 or -1 to face right or left; optional. Keep
+    /// it apart from the node the animator's effects scale (an ancestor of it), or an effect
+    /// that ends puts back the scale it found and undoes a flip made meanwhile.</summary>
     public SceneNode? PivotTransform;
 
     /// <summary>Declared for content; no operation reads or writes it.</summary>
@@ -83,6 +85,8 @@ public partial class CharacterScript : SceneComponent, IDamageable
     /// <summary>Receives the animation triggers. Required.</summary>
     public Animator Animator = null!;
 
+    private Tween? flip;
+    private int flipFacing;
     private ICombatBoard combatBoard = null!;
     private IDeathHandler deathHandler = null!;
     private DamageLabelView damageLabelPrefab = null!;
@@ -116,6 +120,24 @@ public partial class CharacterScript : SceneComponent, IDamageable
 
     /// <summary>True once the hit points are at 0 or below.</summary>
     public bool IsDefeated => currentHP <= 0;
+
+    /// <summary>The way the character is drawn facing: +1 right, −1 left, 0 without a pivot
+    /// (it never turns). During a flip, the way it is turning to.</summary>
+    public int Facing => PivotTransform is not { } pivot ? 0
+        : flip is { IsActive: true } ? flipFacing
+        : pivot.LocalScale.X < 0 ? -1 : 1;
+
+    /// <summary>Draws the character facing <paramref name="facing"/> (+1 right, −1 left) at once,
+    /// ending a flip under way; 0, or a character without a pivot, changes nothing.</summary>
+    public void FaceAt(int facing)
+    {
+        if (PivotTransform is not { } pivot || facing == 0)
+            return;
+        flip?.Kill();
+        flip = null;
+        var scale = pivot.LocalScale;
+        pivot.LocalScale = scale with { X = Math.Sign(facing) * MathF.Abs(scale.X == 0 ? 1 : scale.X) };
+    }
 
     public int AttackBuff => attackBuff;
 
@@ -224,7 +246,11 @@ public partial class CharacterScript : SceneComponent, IDamageable
         FlipTo(position.X < 0 ? -1f : 1f);
     }
 
-    private void FlipTo(float scaleX) => PivotTransform!.TweenScaleX(scaleX, FlipDuration);
+    private void FlipTo(float scaleX)
+    {
+        flipFacing = scaleX < 0 ? -1 : 1;
+        flip = PivotTransform!.TweenScaleX(scaleX, FlipDuration);
+    }
 
     private IEnumerator<Wait> MoveRoutine(MovementCommand command)
     {

@@ -44,13 +44,15 @@ public sealed class DamageLabelView : SceneComponent
 
     protected override void OnStart() => textMesh = text.Node.GetComponent<WorldText>()!;
 
-    /// <summary>Shows <paramref name="value"/> and plays the animation; the task ends once the
-    /// label has been destroyed.</summary>
+    /// <summary>Shows <paramref name="value"/> (a heal with a plus sign, "+3") and plays the
+    /// animation; the task ends once the label has been destroyed.</summary>
     public FrameTask Init(int value, bool isHeal) => StartTask(Animate(value, isHeal));
 
     private IEnumerator<Wait> Animate(int value, bool isHeal)
     {
-        text.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A heal says so with its sign as well as its colour.
+        var number = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.Text = isHeal ? "+" + number : number;
         if (isHeal)
             text.Color = HealColor;
         var d = AnimationDuration;

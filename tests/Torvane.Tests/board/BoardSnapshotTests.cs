@@ -36,4 +36,22 @@ public sealed class BoardSnapshotTests
         BoardSnapshot.Capture(game.Dungeon.Field, game.Deck, game.Turns.TrappedAction, live);
         Assert.Null(board.Difference(live));
     }
+
+    // The fault this caught: a board captured in the frame the room placed its enemies took
+    // each as facing right, though its start step turns it to the way it announced.
+    [Fact]
+    public void EnemiesCapturedBeforeTheirStartFaceTheWayTheyAnnounced()
+    {
+        using var dungeon = new Dungeon();
+        dungeon.Field.PrepareField(Room(enemies: [(1, 9, Direction.LEFT), (7, 14, Direction.RIGHT), (4, 6, Direction.UP)]));
+        Assert.All(dungeon.Field.EnemyInstances, e => Assert.Null(e.MovementCommands));
+        var placed = new BoardState();
+        BoardSnapshot.Capture(dungeon.Field, null, null, placed);
+
+        dungeon.Host.StepSeconds(0.5f);
+        var started = new BoardState();
+        BoardSnapshot.Capture(dungeon.Field, null, null, started);
+        Assert.Equal([-1, 1, 1], started.Enemies.ToArray().Select(e => e.Body.Facing));
+        Assert.Null(placed.Difference(started, compareDeck: false));
+    }
 }

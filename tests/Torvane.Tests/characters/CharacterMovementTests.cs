@@ -109,6 +109,7 @@ public sealed class CharacterMovementTests
         var left = hero.Move(new MovementCommand(Direction.LEFT));
         dungeon.Host.StepSeconds(0.05f);
         Assert.True(pivot.LocalScale.X is > -1f and < 1f);
+        Assert.Equal(-1, hero.Facing);
         dungeon.Host.StepSeconds(0.06f);
         Assert.Equal(-1f, pivot.LocalScale.X);
         dungeon.Finish(left);

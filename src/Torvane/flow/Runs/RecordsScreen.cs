@@ -182,6 +182,8 @@ public sealed class RecordsScreen : SceneComponent
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"<b>Runs played:</b> {summary.RunsPlayed}    <b>Best:</b> {StageText(summary.BestLevel)}\n");
         text.Append(CultureInfo.InvariantCulture, $"<b>Daily best:</b> {StageText(summary.DailyBestLevel)}\n");
+        if (summary.RelaxedBestLevel is not null || summary.HardBestLevel is not null)
+            text.Append(CultureInfo.InvariantCulture, $"<b>Relaxed best:</b> {StageText(summary.RelaxedBestLevel)}    <b>Hard best:</b> {StageText(summary.HardBestLevel)}\n");
         text.Append("<b>Taken most:</b> ").Append(summary.MostTaken.Count == 0
             ? "no cards yet"
             : string.Join(", ", summary.MostTaken.Select(c => string.Create(CultureInfo.InvariantCulture, $"{CardTitle(c.Card)} ({c.Times})"))));

@@ -2,8 +2,8 @@ namespace Torvane;
 
 /// <summary>
 /// What the RECORDS screen tells of the history: runs played, the best stage of normal runs on the
-/// Normal difficulty (against the stored record too, which is older than the history), the daily
-/// runs' own best,
+/// Normal difficulty (against the stored record too, which is older than the history), the best on
+/// Relaxed and on Hard, the daily runs' own best,
 /// the last runs, the cards taken most and the enemy that ends most runs.
 /// </summary>
 public sealed class RunsSummary
@@ -19,6 +19,8 @@ public sealed class RunsSummary
             .Select(static r => (int?)r.Level).Max();
         BestLevel = normal is null ? storedRecord : storedRecord is null ? normal : Math.Max(normal.Value, storedRecord.Value);
         DailyBestLevel = runs.Where(static r => r.Start.Mode == RunMode.Daily).Select(static r => (int?)r.Level).Max();
+        RelaxedBestLevel = BestOn(runs, Difficulty.Relaxed);
+        HardBestLevel = BestOn(runs, Difficulty.Hard);
         LastRuns = runs.Reverse().Take(LastRunsShown).ToArray();
         MostTaken = runs.SelectMany(static r => r.Taken)
             .GroupBy(static name => name, StringComparer.Ordinal)
@@ -40,6 +42,18 @@ public sealed class RunsSummary
 
     /// <summary>The furthest 0-based level of a daily run, or null.</summary>
     public int? DailyBestLevel { get; }
+
+    /// <summary>The furthest 0-based level of a normal run on Relaxed, or null.</summary>
+    public int? RelaxedBestLevel { get; }
+
+    /// <summary>The furthest 0-based level of a normal run on Hard, or null.</summary>
+    public int? HardBestLevel { get; }
+
+    private static int? BestOn(IReadOnlyList<RunRecord> runs, Difficulty difficulty)
+    {
+        var name = DifficultyRules.NameOf(difficulty);
+        return runs.Where(r => r.Start.Mode == RunMode.Normal && r.Start.Difficulty == name).Select(static r => (int?)r.Level).Max();
+    }
 
     /// <summary>The last runs, newest first.</summary>
     public IReadOnlyList<RunRecord> LastRuns { get; }

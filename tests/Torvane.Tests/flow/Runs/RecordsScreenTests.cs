@@ -64,4 +64,14 @@ public sealed class RecordsScreenTests : IDisposable
         Assert.Equal(best, summary.BestLevel is { } l ? "Stage " + StageNumber.Text(l) : "none");
         Assert.Equal(dailyLevel, summary.DailyBestLevel);
     }
+
+    // Each difficulty keeps its own best; a run on Relaxed or Hard never counts toward Normal's.
+    [Fact]
+    public void RelaxedAndHardRunsKeepTheirOwnBest()
+    {
+        RunRecord On(int level, string difficulty) => RunHistoryTests.Record(level) with { Start = RunHistoryTests.Record(level).Start with { Difficulty = difficulty } };
+        var summary = new RunsSummary([RunHistoryTests.Record(2), On(9, "relaxed"), On(4, "hard"), On(1, "hard")]);
+        Assert.Equal((2, 9, 4), (summary.BestLevel, summary.RelaxedBestLevel, summary.HardBestLevel));
+        Assert.Null(new RunsSummary([RunHistoryTests.Record(2)]).HardBestLevel);
+    }
 }

@@ -53,7 +53,8 @@ public partial class FieldScript
     /// <summary>
     /// The hero's death shows the defeat screen and logs "HeroDied", every time it is reported.
     /// An enemy leaves the room: out of the list, "Death" fired, its tile freed at once, its node
-    /// removed after <see cref="DeadEnemyDelay"/> s; the last one clears the room.
+    /// removed after <see cref="DeadEnemyDelay"/> s (or as the next room is built, if sooner);
+    /// the last one clears the room.
     /// </summary>
     public void NotifyDeath(CharacterScript deadCharacter)
     {
@@ -70,6 +71,7 @@ public partial class FieldScript
         if (deadCharacter is not Enemy enemy || !EnemyInstances.Remove(enemy))
             return;
         enemy.Animator.SetTrigger("Death");
+        fallenEnemies.Add(enemy.Node);
         DestroyNodeAfterDelay(enemy.Node, DeadEnemyDelay);
         SetFreePosition(enemy.currentPosition, true);
         OnChangeEnemiesOnLevel?.Invoke();

@@ -106,6 +106,28 @@ public sealed class FieldCombatTests
         Assert.True(enemy.Node.IsDestroyed);
     }
 
+    // The fault this caught: the enemies killed in an attempt went on shrinking away over the
+    // room built again for its retry, for up to 1.5 s.
+    [Fact]
+    public void BuildingTheRoomAgainRemovesAtOnceTheEnemiesStillFallingAndTheNumbersStillFloating()
+    {
+        using var dungeon = new Dungeon(Room(enemies: [(2, 2, Direction.UP), (6, 6, Direction.UP)]));
+        var field = dungeon.Field;
+        var fallen = field.EnemyInstances[0];
+        field.NotifyDeath(fallen);
+        field.EnemyInstances[0].CauseDamage(dungeon.Hero, 1);
+        dungeon.Host.StepSeconds(0.2f);
+        Assert.False(fallen.Node.IsDestroyed);
+        Assert.NotEmpty(dungeon.World.Scenes.FindAllActive<DamageLabelView>());
+
+        field.PrepareField(dungeon.Room0);
+        dungeon.Host.Step();
+        Assert.True(fallen.Node.IsDestroyed);
+        Assert.Empty(dungeon.World.Scenes.FindAllActive<DamageLabelView>());
+        Assert.Equal(2, dungeon.World.Scenes.FindAllActive<Enemy>().Count);
+        Assert.DoesNotContain(fallen, field.EnemyInstances);
+    }
+
     [Fact]
     public void TheHerosDeathShowsTheDefeatScreenAndLogsTheLevelEveryTime()
     {

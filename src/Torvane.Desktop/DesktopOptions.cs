@@ -9,8 +9,12 @@ namespace Torvane.Desktop;
 /// </summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = """
-        Usage: Torvane.Desktop [options]
+    /// <summary>The usage text, naming the program as <paramref name="program"/> (see
+    /// <see cref="ProgramName"/>).</summary>
+    public static string UsageFor(string program) => $"Usage: {program} [options]\n{Options}";
+
+    /// <summary>Every option, one or two lines each, as the usage text lists them.</summary>
+    public const string Options = """
           --screenshot PATH   after the last frame, save the picture to PATH (a .png) and exit
           --frames N          run N frames on a fixed 1/60 s clock, then exit 0
           --frame-record PATH after the last frame, write its textured quads to PATH

@@ -16,7 +16,7 @@ try
     options = DesktopOptions.Parse(args);
     if (options.Help)
     {
-        Console.WriteLine(DesktopOptions.Usage);
+        Console.WriteLine(DesktopOptions.UsageFor(ProgramName.Current));
         return 0;
     }
     if (options.Version)
@@ -34,7 +34,7 @@ catch (InputScriptException exception)
 catch (FormatException exception)
 {
     Console.Error.WriteLine(exception.Message);
-    Console.Error.WriteLine(DesktopOptions.Usage);
+    Console.Error.WriteLine(DesktopOptions.UsageFor(ProgramName.Current));
     return 2;
 }
 Replay? watch = null;

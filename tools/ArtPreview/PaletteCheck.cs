@@ -5,10 +5,15 @@ namespace Torvane.ArtPreview;
 
 /// <summary>
 /// Holds every sprite to the one palette of the game: each 'character colour' line of a sprite's
-/// palette must be a line of the master table, the same character for the same colour.
+/// palette must be a line of the master table, the same character for the same colour. A tint
+/// mask, a sprite of pure white alone (and transparency), is the one exception: it is drawn
+/// tinted, so what it shows is its tint, which bone white would dull.
 /// </summary>
 public static class PaletteCheck
 {
+    /// <summary>The one colour of a tint mask.</summary>
+    public const string MaskWhite = "#ffffff";
+
     /// <summary>Reads the master table: Markdown rows that begin with the character and the colour
     /// in backticks, e.g. <c>| `k` | `#0d0a12` | ink | outlines |</c>.</summary>
     public static Dictionary<char, string> ReadMaster(string markdown)
@@ -51,6 +56,8 @@ public static class PaletteCheck
             return faults;
         }
         var lines = palette.Text.Split('\n');
+        if (IsTintMask(lines))
+            return faults;
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
@@ -81,6 +88,24 @@ public static class PaletteCheck
         foreach (var file in files)
             faults.AddRange(CheckSprite(Path.GetRelativePath(contentDirectory, file), File.ReadAllText(file), master));
         return faults;
+    }
+
+    private static bool IsTintMask(string[] paletteLines)
+    {
+        var white = 0;
+        foreach (var raw in paletteLines)
+        {
+            var parts = raw.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0)
+                continue;
+            if (parts.Length != 2 || parts[0].Length != 1)
+                return false;
+            if (string.Equals(parts[1], MaskWhite, StringComparison.OrdinalIgnoreCase))
+                white++;
+            else if (!string.Equals(parts[1], "transparent", StringComparison.OrdinalIgnoreCase))
+                return false;
+        }
+        return white == 1;
     }
 
     private static bool IsCode(string cell) => cell.Length >= 3 && cell[0] == '`' && cell[^1] == '`';

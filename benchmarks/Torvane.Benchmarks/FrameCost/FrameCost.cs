@@ -45,13 +45,14 @@ internal static class FrameCost
         var data = Path.Combine(options.Work, "data");
         var dungeonRecord = Path.Combine(options.Work, "dungeon.tvfr");
         var menuRecord = Path.Combine(options.Work, "menu.tvfr");
-        var games = options.Games.Select(path => new Side(path, data, ["--window", "540x960"])).ToArray();
-        var bare = new Side(options.Bare, data, []);
+        // Each side keeps a data directory of its own over the rounds, as a returning player does.
+        var games = options.Games.Select((path, i) => new Side(path, Path.Combine(data, $"game{i + 1}"), ["--window", "540x960"])).ToArray();
+        var bare = new Side(options.Bare, Path.Combine(data, "bare"), []);
         for (var g = 0; g < games.Length; g++)
             Console.WriteLine($"game {g + 1}: {options.Games[g]}");
         Console.WriteLine($"bare:   {options.Bare}");
 
-        var recorder = options.Recorder is { } other ? new Side(other, data, ["--window", "540x960"]) : games[0];
+        var recorder = options.Recorder is { } other ? new Side(other, Path.Combine(data, "recorder"), ["--window", "540x960"]) : games[0];
         recorder.Run(["--scene", "Dungeon", "--frames", Text(options.LongFrames), "--frame-record", dungeonRecord]);
         recorder.Run(["--frames", Text(options.LongFrames), "--frame-record", menuRecord]);
         Console.WriteLine($"Dungeon frame: {bare.Run([dungeonRecord, "--stats"]).Output.Trim()}");

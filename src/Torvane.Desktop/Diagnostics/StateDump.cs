@@ -112,6 +112,13 @@ public sealed record StateDump
     /// <summary>Turns the run has played (moves that started a turn), or null outside a run.</summary>
     public int? RunTurns { get; init; }
 
+    /// <summary>Every card widget shown (the face-up row, the reward screen's offer): its title, its
+    /// category and where its frame is drawn, in screen pixels from the top left.</summary>
+    public IReadOnlyList<CardShown>? Cards { get; init; }
+
+    /// <summary>One card widget on screen.</summary>
+    public sealed record CardShown(string Title, CardCategory Category, int X, int Y, int Width, int Height);
+
     /// <summary>Every setting as the settings file keeps it, by key, in the order of the file.</summary>
     public IReadOnlyList<(string Key, string Value)> Settings { get; init; } = [];
 
@@ -166,6 +173,7 @@ public sealed record StateDump
             RunSeed = RunSession.Of(world)?.Start.Seed.Text,
             Difficulty = RunSession.Of(world)?.Start.Difficulty,
             Description = BoardReader.Describe(world),
+            Cards = CardsShownOn(world),
             RunTurns = RunSession.Of(world)?.Journal.Turns,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
@@ -186,6 +194,20 @@ public sealed record StateDump
             var outcome = forecast.Outcome(d);
             return new ForecastEntry(d, true, outcome.HeroTo, outcome.HeroHP, outcome.HeroShield, outcome.EnemiesLeft);
         }).ToArray();
+    }
+
+    private static CardShown[]? CardsShownOn(GameWorld world)
+    {
+        var shown = new List<CardShown>();
+        foreach (var card in world.Scenes.FindAllActive<CardView>())
+        {
+            if (card.CardConfig is not { } config || card.FrameImage?.Node.GetComponent<LayoutRect>() is not { } frame)
+                continue;
+            var rect = frame.ScreenRect;
+            shown.Add(new CardShown(config.Title ?? "", CardCategories.Of(config), (int)MathF.Round(rect.X),
+                (int)MathF.Round(world.ScreenHeight - rect.YMax), (int)MathF.Round(rect.Width), (int)MathF.Round(rect.Height)));
+        }
+        return shown.Count == 0 ? null : shown.ToArray();
     }
 
     // The run's progression is the clone that entering the dungeon keeps alive across scenes.
@@ -269,6 +291,26 @@ public sealed record StateDump
             WriteString(json, "difficulty", Difficulty);
             WriteStrings(json, "description", Description);
             WriteNumber(json, "runTurns", RunTurns);
+            if (Cards is null)
+                json.WriteNull("cards");
+            else
+            {
+                json.WriteStartArray("cards");
+                foreach (var card in Cards)
+                {
+                    json.WriteStartObject();
+                    json.WriteString("title", card.Title);
+                    json.WriteString("category", card.Category.ToString().ToLowerInvariant());
+                    json.WriteStartArray("rect");
+                    json.WriteNumberValue(card.X);
+                    json.WriteNumberValue(card.Y);
+                    json.WriteNumberValue(card.Width);
+                    json.WriteNumberValue(card.Height);
+                    json.WriteEndArray();
+                    json.WriteEndObject();
+                }
+                json.WriteEndArray();
+            }
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);

@@ -116,6 +116,21 @@ public sealed class SceneNode
         set => localScale = value;
     }
 
+    // Position and WorldScale in one walk up the tree, with the same sums in the same order as
+    // each computes on its own (asking for both at every level walked the tree once per level).
+    private void WorldPlacement(out Vector3 position, out Vector3 scale)
+    {
+        if (Parent is null)
+        {
+            position = localPosition;
+            scale = localScale;
+            return;
+        }
+        Parent.WorldPlacement(out var parentPosition, out var parentScale);
+        position = parentPosition + parentScale * localPosition;
+        scale = parentScale * localScale;
+    }
+
     /// <summary>The product of the local scales from the root down to this node.</summary>
     public Vector3 WorldScale => Parent is null ? localScale : Parent.WorldScale * localScale;
 
@@ -123,7 +138,13 @@ public sealed class SceneNode
     /// lands there (an axis the parent scales by 0 gets 0).</summary>
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.Position + Parent.WorldScale * localPosition;
+        get
+        {
+            if (Parent is null)
+                return localPosition;
+            Parent.WorldPlacement(out var parentPosition, out var parentScale);
+            return parentPosition + parentScale * localPosition;
+        }
         set
         {
             if (Parent is null)
@@ -131,8 +152,8 @@ public sealed class SceneNode
                 SetLocalPosition(value);
                 return;
             }
-            var scale = Parent.WorldScale;
-            var offset = value - Parent.Position;
+            Parent.WorldPlacement(out var parentPosition, out var scale);
+            var offset = value - parentPosition;
             SetLocalPosition(new Vector3(
                 scale.X == 0 ? 0 : offset.X / scale.X,
                 scale.Y == 0 ? 0 : offset.Y / scale.Y,

@@ -52,6 +52,7 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
     public SceneNode? portalInstance;
 
     private List<SceneNode> cachedWalls = new();
+    private readonly List<SceneNode> fallenEnemies = new();
     private FieldConfig currentFieldConfig = null!;
     private GameProgression? gameProgression;
 
@@ -160,6 +161,8 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
         foreach (var enemy in EnemyInstances)
             enemy.Node.Destroy();
         EnemyInstances.Clear();
+        ClearLeftovers();
+        EndTutorial();
         // Each time the run's rooms start over, their enemies come back stronger; then the
         // run's difficulty softens or sharpens their blows.
         var loopsDone = gameProgression is { } run ? run.Loop - 1 : 0;
@@ -199,9 +202,27 @@ public partial class FieldScript : SceneComponent, IMovementConstraint, IDeathHa
         eventManager.DispatchEvent<RoomStartedEvent>();
     }
 
+    // NOTE: a room is built as it begins: the enemies still falling from the room before (a
+    // retry comes within their shrink) and the numbers still floating over it go at once.
+    private void ClearLeftovers()
+    {
+        foreach (var fallen in fallenEnemies)
+        {
+            if (!fallen.IsDestroyed)
+                fallen.Destroy();
+        }
+        fallenEnemies.Clear();
+        foreach (var label in World!.Scenes.FindAllActive<DamageLabelView>())
+            label.Node.Destroy();
+    }
+
     /// <summary>Starts the presentation of a tutorial room's steps on this component; room
     /// preparation does not wait for it. The tutorial supplies it.</summary>
     partial void PresentTutorial(List<TutorialStep> steps);
+
+    /// <summary>Ends the presentation of the room before, if it had one, and takes its panel
+    /// away. The tutorial supplies it.</summary>
+    partial void EndTutorial();
 
     /// <summary>Replaces the wall blocks with those of the current room and its outer ring.</summary>
     public void BuildField()

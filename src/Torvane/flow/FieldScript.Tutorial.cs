@@ -7,7 +7,30 @@ public partial class FieldScript
 {
     public const string TutorialScenesBundle = "tutorial-scenes";
 
-    partial void PresentTutorial(List<TutorialStep> steps) => StartTask(TutorialPresentation(steps));
+    private FrameTask? tutorialPresentation;
+    private SceneLoadOp? tutorialPanel;
+    private string? tutorialPanelName;
+
+    partial void PresentTutorial(List<TutorialStep> steps) => tutorialPresentation = StartTask(TutorialPresentation(steps));
+
+    // NOTE: the room the lesson was for is gone (another room, or the same one begun again by a
+    // retry, which presents its steps anew): its presentation ends, and the panel it showed goes
+    // with it at the end of the frame, before a new lesson's panel is shown.
+    partial void EndTutorial()
+    {
+        tutorialPresentation?.Stop();
+        tutorialPresentation = null;
+        var panel = tutorialPanel;
+        var name = tutorialPanelName;
+        tutorialPanel = null;
+        tutorialPanelName = null;
+        if (panel is null || name is null)
+            return;
+        if (!panel.IsDone)
+            World!.Scenes.UnloadSceneAsync(name); // still to be loaded: it goes right after
+        else if (panel.Scene is { IsLoaded: true, IsUnloading: false } shown)
+            World!.Scenes.UnloadSceneAsync(shown);
+    }
 
     /// <summary>
     /// Lays the room's tutorial steps over the game one after another: each step's scene is
@@ -27,7 +50,8 @@ public partial class FieldScript
 
         foreach (var step in fieldConfigTutorialStep)
         {
-            World!.Scenes.LoadScene(step.SceneToLoad, SceneLoadMode.Additive);
+            tutorialPanelName = step.SceneToLoad;
+            tutorialPanel = World!.Scenes.LoadScene(step.SceneToLoad, SceneLoadMode.Additive);
             var manager = FindStepManager(World, step);
             while (manager is null || manager.Node.IsDestroyed)
             {

@@ -26,7 +26,7 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
     private static readonly Color EnemyPath = new(1f, 0.62f, 0.25f, 0.22f);
     private static readonly Color EnemyEnd = new(1f, 0.66f, 0.28f, 0.85f);
     private static readonly Color Killed = new(1f, 0.25f, 0.25f, 0.95f);
-    private static readonly Color Danger = new(0.95f, 0.15f, 0.2f, 0.22f);
+    private static readonly Color Danger = new(0.95f, 0.15f, 0.2f, 0.45f);
     private static readonly Color DamageColor = Color.FromHex("#ff5f57");
     private static readonly Color ShieldColor = Color.FromHex("#8fd3ff");
     private static readonly Color BlowColor = Color.FromHex("#ffb347");
@@ -41,8 +41,12 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
     public TurnController Turns = null!;
     public DeckController? Deck;
 
-    /// <summary>A tile of flat white, tinted to mark paths and danger.</summary>
+    /// <summary>A tile of flat white, tinted to mark paths.</summary>
     public Sprite? TileFill;
+
+    /// <summary>A striped tile, tinted to mark danger, so the overlay shows by its pattern as well
+    /// as by its colour; <see cref="TileFill"/> when none is set.</summary>
+    public Sprite? DangerMark;
 
     /// <summary>A tile's white outline, tinted to mark where a slide ends.</summary>
     public Sprite? TileFrame;
@@ -82,7 +86,7 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
         Node.AddChild(root);
         fills = new MarkPool(root, TileFill, DrawLayers.Default, 20);
         frames = new MarkPool(root, TileFrame, DrawLayers.Default, 21);
-        dangers = new MarkPool(root, TileFill, DrawLayers.Default, 19);
+        dangers = new MarkPool(root, DangerMark ?? TileFill, DrawLayers.Default, 19);
         texts = new TextPool(root, TileFill);
         Hero.MoveConfirmation = this;
         Hero.FlickGesture.OnDragDirection += OnDrag;
@@ -368,6 +372,8 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
     /// <summary>World texts made on demand and reused, like <see cref="MarkPool"/>.</summary>
     private sealed class TextPool(SceneNode parent, Sprite? Plate)
     {
+        private const float LargeTextNumbers = 2f;
+
         private readonly List<WorldText> texts = new();
         private int used;
 
@@ -397,6 +403,10 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
             shown.Text = text;
             shown.Color = color;
             shown.Node.Position = position;
+            // Large text draws the numbers and their plates larger.
+            var size = shown.World is { UI.IsTextEnlarged: true } ? LargeTextNumbers : 1f;
+            if (shown.Node.LocalScale.X != size)
+                shown.Node.LocalScale = new Vector3(size, size, 1f);
             if (!shown.Node.ActiveSelf)
                 shown.Node.SetActive(true);
         }

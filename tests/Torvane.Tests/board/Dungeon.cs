@@ -176,7 +176,7 @@ public sealed class Dungeon : IDisposable
     }
 
     /// <summary>Runs <paramref name="task"/> to its end and returns the floating numbers that
-    /// appeared meanwhile, in order, heals marked with a plus.</summary>
+    /// appeared meanwhile, in order, as they read; a green one (a heal) marked "(green)".</summary>
     public List<string> LabelsDuring(FrameTask task)
     {
         var seen = new List<DamageLabelView>();
@@ -188,7 +188,7 @@ public sealed class Dungeon : IDisposable
                 if (seen.Contains(label))
                     continue;
                 seen.Add(label);
-                shown.Add((label.text.Color == DamageLabelView.HealColor ? "+" : "") + label.text.Text);
+                shown.Add(label.text.Text + (label.text.Color == DamageLabelView.HealColor ? " (green)" : ""));
             }
         }
         Collect();

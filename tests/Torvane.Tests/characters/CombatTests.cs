@@ -217,7 +217,7 @@ public sealed class CombatTests
         hero.CurrentHP = 8;
         var seen = dungeon.LabelsDuring(hero.Heal(5));
         Assert.Equal(10, hero.CurrentHP);
-        Assert.Equal(["+5"], seen);
+        Assert.Equal(["+5 (green)"], seen);
     }
 
     [Fact]

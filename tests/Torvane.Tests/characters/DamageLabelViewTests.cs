@@ -43,12 +43,13 @@ public sealed class DamageLabelViewTests
     }
 
     [Fact]
-    public void AHealNumberIsGreenFromTheStart()
+    public void AHealNumberIsGreenAndSignedFromTheStart()
     {
         using var dungeon = new Dungeon(Room());
         var label = Spawn(dungeon);
         label.Init(3, true);
         Assert.Equal(DamageLabelView.HealColor, label.text.Color);
+        Assert.Equal("+3", label.text.Text); // not by colour alone
     }
 
     [Theory]

@@ -134,4 +134,38 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(["StepMove"], stepScenesLoaded);
         Assert.Contains(dungeon.World.Log.Captured(), e => e.Level == LogLevel.Error && e.Message.Contains("MOVEMENT, DECK or ATTACK", StringComparison.Ordinal));
     }
+
+    private int Shown(string scene) => dungeon.World.Scenes.Loaded.Count(s => s.Name == scene && !s.IsUnloading);
+
+    // The faults this caught: a lesson's presentation outlived its room, so a level jump left
+    // its panel over the next room and a retry stacked a second copy of the panel on the first.
+    [Theory]
+    [InlineData(2, 0)] // a jump to another room: the lesson and its panel are gone
+    [InlineData(1, 1)] // the same room begun again: its first step once, not twice
+    public void ARoomBuiltAgainEndsTheLessonOfTheRoomBefore(int nextRoom, int panelsAfter)
+    {
+        StartLesson(1, Step(TutorialStep.TutorialType.MOVEMENT, "StepMove"), Step(TutorialStep.TutorialType.ATTACK, "StepAttack"));
+        Assert.Equal(1, Shown("StepMove"));
+
+        dungeon.Progression.CurrentLevel = nextRoom;
+        dungeon.Host.StepFrames(3);
+        Assert.Equal(panelsAfter, Shown("StepMove"));
+        Assert.Equal(panelsAfter, dungeon.Bus.HasListeners<MovementEvent>() ? 1 : 0);
+
+        // Whatever the old presentation waited for, it does not go on to its second step.
+        dungeon.Bus.DispatchEvent(new MovementEvent { MovedTowards = Direction.UP });
+        dungeon.Host.StepFrames(3);
+        Assert.Equal(0, Shown("StepMove"));
+        Assert.Equal(panelsAfter, Shown("StepAttack"));
+    }
+
+    [Fact]
+    public void APanelLeftUpByAStepOfNoKnownTypeGoesWithItsRoom()
+    {
+        StartLesson(1, Step((TutorialStep.TutorialType)9, "StepMove"));
+        Assert.Equal(1, Shown("StepMove"));
+        dungeon.Progression.CurrentLevel = 2;
+        dungeon.Host.StepFrames(3);
+        Assert.Equal(0, Shown("StepMove"));
+    }
 }

@@ -23,6 +23,10 @@ public sealed class RecordsScreen : SceneComponent
 
     public Label? Summary;
 
+    /// <summary>How many of the last runs are listed while the text is enlarged (its lines take
+    /// more room); 0 lists them all.</summary>
+    public int LargeTextRows;
+
     /// <summary>The focused run in full.</summary>
     public Label? Details;
 
@@ -57,7 +61,8 @@ public sealed class RecordsScreen : SceneComponent
         var summary = new RunsSummary(history.Tally, stored);
         if (Summary is not null)
             Summary.Text = SummaryText(summary, history.DamagedLines);
-        foreach (var record in summary.LastRuns)
+        var listed = world.UI.IsTextEnlarged && LargeTextRows > 0 ? LargeTextRows : summary.LastRuns.Count;
+        foreach (var record in summary.LastRuns.Take(listed))
         {
             var row = world.Instantiate(RowTemplate!, Rows);
             row.Show(record, RowText(record));
@@ -182,6 +187,8 @@ public sealed class RecordsScreen : SceneComponent
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"<b>Runs played:</b> {summary.RunsPlayed}    <b>Best:</b> {StageText(summary.BestLevel)}\n");
         text.Append(CultureInfo.InvariantCulture, $"<b>Daily best:</b> {StageText(summary.DailyBestLevel)}\n");
+        if (summary.RelaxedBestLevel is not null || summary.HardBestLevel is not null)
+            text.Append(CultureInfo.InvariantCulture, $"<b>Relaxed best:</b> {StageText(summary.RelaxedBestLevel)}    <b>Hard best:</b> {StageText(summary.HardBestLevel)}\n");
         text.Append("<b>Taken most:</b> ").Append(summary.MostTaken.Count == 0
             ? "no cards yet"
             : string.Join(", ", summary.MostTaken.Select(c => string.Create(CultureInfo.InvariantCulture, $"{CardTitle(c.Card)} ({c.Times})"))));

@@ -2,13 +2,13 @@ namespace Torvane;
 
 /// <summary>
 /// What the history tells, folded one ended run at a time so that it holds the same however many
-/// runs there have been: the runs played, the best level of normal runs on the Normal difficulty,
-/// the daily runs' best and the days they were played, how often each card was taken, how many
+/// runs there have been: the runs played, the best level of normal runs on each difficulty, the
+/// daily runs' best and the days they were played, how often each card was taken, how many
 /// runs each enemy ended, and the last <see cref="RecentCount"/> runs themselves (what RECORDS
 /// lists and WATCH plays).
 /// <para>Names come from the history file, which anything may have written: at most
 /// <see cref="MaxNames"/> different cards and as many enemies are counted (a game has a few
-/// dozen), and the last <see cref="MaxDailyDays"/> days with a daily run are remembered (only
+/// dozen) and as many difficulties, and the last <see cref="MaxDailyDays"/> days with a daily run are remembered (only
 /// today's is ever asked for).</para>
 /// </summary>
 public sealed class RunTally
@@ -23,13 +23,14 @@ public sealed class RunTally
     private readonly List<RunRecord> recent = new(RecentCount + 1);
     private readonly Dictionary<string, int> taken = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> defeats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> bestByDifficulty = new(StringComparer.Ordinal);
     private readonly SortedSet<DateOnly> dailyDays = new();
 
     /// <summary>Runs added.</summary>
     public int Count { get; private set; }
 
     /// <summary>The furthest 0-based level of a normal run on the Normal difficulty, or null.</summary>
-    public int? BestNormalLevel { get; private set; }
+    public int? BestNormalLevel => BestLevelOn(RunStart.NormalDifficulty);
 
     /// <summary>The furthest 0-based level of a daily run, or null.</summary>
     public int? DailyBestLevel { get; private set; }
@@ -45,8 +46,13 @@ public sealed class RunTally
         if (recent.Count > RecentCount)
             recent.RemoveAt(0);
         var start = record.Start;
-        if (start.Mode == RunMode.Normal && start.Difficulty == RunStart.NormalDifficulty)
-            BestNormalLevel = Math.Max(BestNormalLevel ?? record.Level, record.Level);
+        if (start.Mode == RunMode.Normal)
+        {
+            if (bestByDifficulty.TryGetValue(start.Difficulty, out var best))
+                bestByDifficulty[start.Difficulty] = Math.Max(best, record.Level);
+            else if (bestByDifficulty.Count < MaxNames)
+                bestByDifficulty[start.Difficulty] = record.Level;
+        }
         if (start.Mode == RunMode.Daily)
         {
             DailyBestLevel = Math.Max(DailyBestLevel ?? record.Level, record.Level);
@@ -59,6 +65,20 @@ public sealed class RunTally
         if (record.End == RunEnd.Defeat && record.DefeatedBy is { } blow)
             Increment(defeats, blow.Who);
     }
+
+    /// <summary>A tally of <paramref name="runs"/>, oldest first.</summary>
+    public static RunTally Of(IEnumerable<RunRecord> runs)
+    {
+        ArgumentNullException.ThrowIfNull(runs);
+        var tally = new RunTally();
+        foreach (var run in runs)
+            tally.Add(run);
+        return tally;
+    }
+
+    /// <summary>The furthest 0-based level of a normal run on the difficulty named
+    /// <paramref name="difficulty"/> ("normal", "hard"…), or null.</summary>
+    public int? BestLevelOn(string difficulty) => bestByDifficulty.TryGetValue(difficulty, out var best) ? best : null;
 
     /// <summary>True when a daily run of <paramref name="utcDate"/> has ended.</summary>
     public bool DailyPlayed(DateOnly utcDate) => dailyDays.Contains(utcDate);

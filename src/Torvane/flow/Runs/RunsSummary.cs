@@ -2,8 +2,9 @@ namespace Torvane;
 
 /// <summary>
 /// What the RECORDS screen tells of the history: runs played, the best stage of normal runs on the
-/// Normal difficulty (against the stored record too, which is older than the history), the daily
-/// runs' own best, the last runs, the cards taken most and the enemy that ends most runs.
+/// Normal difficulty (against the stored record too, which is older than the history), the best on
+/// Relaxed and on Hard, the daily runs' own best, the last runs, the cards taken most and the
+/// enemy that ends most runs.
 /// </summary>
 public sealed class RunsSummary
 {
@@ -17,9 +18,17 @@ public sealed class RunsSummary
         var normal = tally.BestNormalLevel;
         BestLevel = normal is null ? storedRecord : storedRecord is null ? normal : Math.Max(normal.Value, storedRecord.Value);
         DailyBestLevel = tally.DailyBestLevel;
+        RelaxedBestLevel = tally.BestLevelOn(DifficultyRules.NameOf(Difficulty.Relaxed));
+        HardBestLevel = tally.BestLevelOn(DifficultyRules.NameOf(Difficulty.Hard));
         LastRuns = tally.Recent.Reverse().Take(LastRunsShown).ToArray();
         MostTaken = tally.MostTaken(3);
         Deadliest = tally.Deadliest;
+    }
+
+    /// <summary>The summary of <paramref name="runs"/>, oldest first.</summary>
+    public RunsSummary(IEnumerable<RunRecord> runs, int? storedRecord = null)
+        : this(RunTally.Of(runs), storedRecord)
+    {
     }
 
     public int RunsPlayed { get; }
@@ -29,6 +38,12 @@ public sealed class RunsSummary
 
     /// <summary>The furthest 0-based level of a daily run, or null.</summary>
     public int? DailyBestLevel { get; }
+
+    /// <summary>The furthest 0-based level of a normal run on Relaxed, or null.</summary>
+    public int? RelaxedBestLevel { get; }
+
+    /// <summary>The furthest 0-based level of a normal run on Hard, or null.</summary>
+    public int? HardBestLevel { get; }
 
     /// <summary>The last runs, newest first.</summary>
     public IReadOnlyList<RunRecord> LastRuns { get; }

@@ -57,12 +57,21 @@ public sealed class RecordsScreenTests : IDisposable
     [InlineData(3, 2, 4, "Stage 5")]
     public void TheBestStageCountsTheStoredRecordTooAndOnlyNormalRuns(int normalLevel, int dailyLevel, int stored, string best)
     {
-        var tally = new RunTally();
-        if (normalLevel != 0)
-            tally.Add(RunHistoryTests.Record(normalLevel));
-        tally.Add(RunHistoryTests.Record(dailyLevel, mode: RunMode.Daily));
-        var summary = new RunsSummary(tally, stored == 0 ? null : stored);
+        var runs = normalLevel == 0
+            ? new[] { RunHistoryTests.Record(dailyLevel, mode: RunMode.Daily) }
+            : [RunHistoryTests.Record(normalLevel), RunHistoryTests.Record(dailyLevel, mode: RunMode.Daily)];
+        var summary = new RunsSummary(runs, stored == 0 ? null : stored);
         Assert.Equal(best, summary.BestLevel is { } l ? "Stage " + StageNumber.Text(l) : "none");
         Assert.Equal(dailyLevel, summary.DailyBestLevel);
+    }
+
+    // Each difficulty keeps its own best; a run on Relaxed or Hard never counts toward Normal's.
+    [Fact]
+    public void RelaxedAndHardRunsKeepTheirOwnBest()
+    {
+        RunRecord On(int level, string difficulty) => RunHistoryTests.Record(level) with { Start = RunHistoryTests.Record(level).Start with { Difficulty = difficulty } };
+        var summary = new RunsSummary([RunHistoryTests.Record(2), On(9, "relaxed"), On(4, "hard"), On(1, "hard")]);
+        Assert.Equal((2, 9, 4), (summary.BestLevel, summary.RelaxedBestLevel, summary.HardBestLevel));
+        Assert.Null(new RunsSummary([RunHistoryTests.Record(2)]).HardBestLevel);
     }
 }

@@ -11,6 +11,9 @@ namespace Torvane.Engine;
 /// <see cref="MinFontSize"/>; <see cref="ShownFontSize"/> is the size chosen and
 /// <see cref="Fits"/> tells whether the text fits at it. The search runs again only when the
 /// text, the rectangle's size or a setting changes.</para>
+/// <para>Enlarged text (<see cref="UISystem.SetTextSize"/>): both sizes grow by the UI's text
+/// scale and stay at or above its minimum; a label that does not fit may shrink back as far as
+/// its authored size, never below the minimum (<see cref="EffectiveMinFontSize"/>).</para>
 /// </summary>
 public sealed class Label : MarkupTextComponent
 {
@@ -39,13 +42,36 @@ public sealed class Label : MarkupTextComponent
 
     private FitInputs fitted;
 
-    /// <summary>The font size of the last layout: <see cref="FontSize"/>, or a smaller one
-    /// that fitting chose.</summary>
-    public float ShownFontSize => CachedLayout.LineCount > 0 ? CachedLayout.FontSize : FontSize;
+    /// <summary>The font size of the last layout: <see cref="EffectiveFontSize"/>, or a smaller
+    /// one that fitting chose.</summary>
+    public float ShownFontSize => CachedLayout.LineCount > 0 ? CachedLayout.FontSize : EffectiveFontSize;
 
     /// <summary>Whether the last layout fits its rectangle: no line wider, all lines together
     /// no taller, and no word broken inside. A label without a rectangle always fits.</summary>
     public bool Fits { get; private set; } = true;
+
+    /// <summary>The size the text is laid out at before any fitting: <see cref="FontSize"/>,
+    /// enlarged as the UI's text size asks (<see cref="UISystem.SetTextSize"/>): times its
+    /// scale, and never below its minimum.</summary>
+    public float EffectiveFontSize => Enlarge(FontSize, World?.UI);
+
+    /// <summary>The smallest size fitting may shrink the text to, as enlarged: with enlarged
+    /// text a label shrinks no further than its authored minimum enlarged (or, with none, its
+    /// authored size), and never below the UI's minimum; 0 when it does not shrink.</summary>
+    public float EffectiveMinFontSize
+    {
+        get
+        {
+            var ui = World?.UI;
+            if (ui is not { IsTextEnlarged: true })
+                return MinFontSize;
+            var smallest = Math.Max(MinFontSize > 0f && MinFontSize < FontSize ? MinFontSize * ui.TextScale : FontSize, ui.MinimumTextSize);
+            return Math.Min(smallest, EffectiveFontSize);
+        }
+    }
+
+    private static float Enlarge(float size, UISystem? ui) =>
+        ui is not { IsTextEnlarged: true } ? size : Math.Max(size * ui.TextScale, ui.MinimumTextSize);
 
     /// <summary>The text laid out in the rectangle with <paramref name="metrics"/>, in canvas
     /// units from the rectangle's top left (see <see cref="PlacedRun"/>); cached until the
@@ -54,18 +80,20 @@ public sealed class Label : MarkupTextComponent
     {
         var rect = Node?.GetComponent<LayoutRect>();
         var size = rect?.Size ?? default;
-        var inputs = new FitInputs(Markup, metrics, size.X, size.Y, FontSize, MinFontSize, Bold, Alignment, WordWrap, LineSpacing);
+        var largest = EffectiveFontSize;
+        var smallest = EffectiveMinFontSize;
+        var inputs = new FitInputs(Markup, metrics, size.X, size.Y, largest, smallest, Bold, Alignment, WordWrap, LineSpacing);
         if (inputs == fitted)
             return CachedLayout;
         fitted = inputs;
-        var fontSize = FontSize;
+        var fontSize = largest;
         while (true)
         {
             CachedLayout.Update(Markup, fontSize, Bold, metrics, size.X, size.Y, Alignment, WordWrap, LineSpacing);
             Fits = rect is null || FitsIn(CachedLayout, size.X, size.Y);
-            if (Fits || !(MinFontSize > 0f) || fontSize <= MinFontSize)
+            if (Fits || !(smallest > 0f) || fontSize <= smallest)
                 break;
-            fontSize = Math.Max(fontSize - FitStep, MinFontSize);
+            fontSize = Math.Max(fontSize - FitStep, smallest);
         }
         return CachedLayout;
     }

@@ -39,6 +39,36 @@ public sealed class UISystem
     /// <summary>Measures text for labels; the backend replaces the fixed-width stand-in.</summary>
     public IFontMetrics FontMetrics { get; set; } = FixedWidthFontMetrics.Instance;
 
+    /// <summary>How much larger than authored every label's text is drawn (1: as authored).</summary>
+    public float TextScale { get; private set; } = 1f;
+
+    /// <summary>The smallest size, in canvas units, any label's text is drawn at while the text is
+    /// enlarged (0: none).</summary>
+    public float MinimumTextSize { get; private set; }
+
+    /// <summary>True while <see cref="SetTextSize"/> has enlarged the text.</summary>
+    public bool IsTextEnlarged => TextScale > 1f || MinimumTextSize > 0f;
+
+    /// <summary>Raised after <see cref="SetTextSize"/> changed the text size, so layouts made for
+    /// either size can switch (<see cref="LargeTextLayout"/>).</summary>
+    public event Action? TextSizeChanged;
+
+    /// <summary>Draws every label <paramref name="scale"/> times larger and never below
+    /// <paramref name="minimum"/> canvas units (see <see cref="Label"/>); 1 and 0 put the text
+    /// back as authored. Everything is laid out again.</summary>
+    public void SetTextSize(float scale, float minimum)
+    {
+        if (!(scale >= 1f) || float.IsInfinity(scale))
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, "Text can only be enlarged (a scale of 1 or more).");
+        ArgumentOutOfRangeException.ThrowIfNegative(minimum);
+        if (scale == TextScale && minimum == MinimumTextSize)
+            return;
+        TextScale = scale;
+        MinimumTextSize = minimum;
+        InvalidateLayout();
+        TextSizeChanged?.Invoke();
+    }
+
     /// <summary>Shown canvases, in drawing order (back to front) as of the last layout pass or
     /// hit test.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;

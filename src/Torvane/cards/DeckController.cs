@@ -74,6 +74,21 @@ public sealed class DeckController : SceneComponent
         cardViews = new List<SceneNode>();
         InitView();
         IsDealt = true;
+        // The row's width changes with the text size (larger cards, further apart).
+        World!.UI.TextSizeChanged += OnTextSizeChanged;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (World is { } world)
+            world.UI.TextSizeChanged -= OnTextSizeChanged;
+    }
+
+    // The holder's layout has grown or shrunk by then: it listened first, from its creation.
+    private void OnTextSizeChanged()
+    {
+        if (cardViews is not null && CardHolder is not null)
+            UpdateCardPositions();
     }
 
     /// <summary>The run deck, draw queue and face-up row as they stand now, as copies.</summary>

@@ -40,6 +40,9 @@ public sealed class DamageLabelView : SceneComponent
 
     public EasingCurve? FadeOutEase;
 
+    /// <summary>How much larger the number is drawn, from start to end, while the text is enlarged.</summary>
+    public float LargeTextScale = 1.4f;
+
     private WorldText textMesh = null!;
 
     protected override void OnStart() => textMesh = text.Node.GetComponent<WorldText>()!;
@@ -65,8 +68,10 @@ public sealed class DamageLabelView : SceneComponent
         // The fade reads the colour through the text component found at start-up, which has run
         // by the time the fade begins.
         sequence.Insert(p * d, tweens.To(ReadColor, WriteColor, new Color(0f, 0f, 0f, 0f), (1f - p) * d).SetEase(FadeOutEase));
-        node.LocalScale = new System.Numerics.Vector3(InitialScale);
-        sequence.Insert(0f, node.TweenScale(TargetScale, d).SetEase(ScaleEase));
+        // Large text draws the number larger all along.
+        var size = World!.UI.IsTextEnlarged ? LargeTextScale : 1f;
+        node.LocalScale = new System.Numerics.Vector3(InitialScale * size);
+        sequence.Insert(0f, node.TweenScale(TargetScale * size, d).SetEase(ScaleEase));
         text.Layer = DrawLayers.UI;
         var finished = false;
         sequence.OnComplete(() =>

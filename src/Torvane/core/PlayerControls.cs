@@ -11,6 +11,7 @@ namespace Torvane;
 /// <item>the window mode: the fullscreen setting and the window follow each other, so F11 and
 /// Alt+Enter, which the window takes, change the setting too;</item>
 /// <item>reduced motion;</item>
+/// <item>large text (<see cref="LargeText"/>);</item>
 /// <item>the screens' navigation keys follow the key bindings (the arrows navigate as well unless
 /// bound to something else).</item>
 /// </list>
@@ -44,6 +45,7 @@ public sealed class PlayerControls : SceneComponent
         ApplyVolumes();
         window.SetFullscreen(settings.Fullscreen.Value);
         world.ReducedMotion = settings.ReducedMotion.Value;
+        ApplyTextSize();
         ApplyNavigationKeys();
     }
 
@@ -77,6 +79,8 @@ public sealed class PlayerControls : SceneComponent
             world.Window.SetFullscreen(settings.Fullscreen.Value);
         else if (setting == settings.ReducedMotion)
             world.ReducedMotion = settings.ReducedMotion.Value;
+        else if (setting == settings.LargeText)
+            ApplyTextSize();
         else if (setting is Setting<Key>)
             ApplyNavigationKeys();
     }
@@ -92,6 +96,12 @@ public sealed class PlayerControls : SceneComponent
         musicApplied = MusicVolume();
         audio.SetChannelVolume(AudioChannel.Music, musicApplied);
         audio.SetChannelVolume(AudioChannel.Effects, settings.Muted.Value ? 0f : settings.EffectsVolume.Value / 100f);
+    }
+
+    private void ApplyTextSize()
+    {
+        var large = settings.LargeText.Value;
+        World!.UI.SetTextSize(large ? LargeText.Scale : 1f, large ? LargeText.MinimumSize : 0f);
     }
 
     private void ApplyNavigationKeys()

@@ -133,9 +133,6 @@ public sealed class SettingsScreen : SceneComponent
                 "Enter, then the new key for " + KeyBindings.Title(a).ToLowerInvariant() + "; a key bound elsewhere is refused.");
         }
         Row("RESET KEYS", () => "", null, ResetKeys, "Every key back as the game first had it.");
-        Row("PREVIEW WITH", () => settings.PreviewModifier.Value.ToString().ToUpperInvariant(),
-            by => settings.PreviewModifier.Value = CycleModifier(settings.PreviewModifier.Value, by), null,
-            "Held with a slide key, it shows the move's whole turn first; the key again plays it.");
 
         // What makes the game easier to see, hear, reach and follow.
         building = Group.Accessibility;
@@ -150,6 +147,9 @@ public sealed class SettingsScreen : SceneComponent
             by => settings.SwipeDistance.Value = Math.Clamp(settings.SwipeDistance.Value + by, 1, SwipeDistances.Steps), null,
             "How far a drag goes before it slides the hero: shorter for small moves, longer for a shaking hand.");
         Switch("CONFIRM MOVES", settings.ConfirmMoves, "ON", "OFF", "A slide key first shows the whole turn the move plays; the key again plays it.");
+        Row("PREVIEW WITH", () => settings.PreviewModifier.Value.ToString().ToUpperInvariant(),
+            by => settings.PreviewModifier.Value = CycleModifier(settings.PreviewModifier.Value, by), null,
+            "Held with a slide key, it shows the move's whole turn first; the key again plays it.");
         Switch("DANGER OVERLAY", settings.DangerOverlay, "ON", "OFF", "Marks the tiles the enemies can strike on their next turn.");
         Row("READ ALOUD", () => !Speech.Current.IsAvailable ? "NOT AVAILABLE" : settings.ReadAloud.Value ? "ON" : "OFF",
             _ => ToggleReadAloud(), null,

@@ -39,6 +39,9 @@ public sealed class DeckViewer : SceneComponent
     /// <summary>Lines a page holds.</summary>
     public int RowsPerPage = 10;
 
+    /// <summary>Lines a page holds while the text is enlarged (the lines are taller); 0 for <see cref="RowsPerPage"/>.</summary>
+    public int LargeTextRowsPerPage;
+
     private readonly List<DeckRowView> rows = new();
     private List<DeckEntry> entries = new();
     private GameSettings? settings;
@@ -53,7 +56,9 @@ public sealed class DeckViewer : SceneComponent
     /// <summary>The page shown, from 0.</summary>
     public int Page => page;
 
-    public int PageCount => Math.Max(1, (entries.Count + RowsPerPage - 1) / Math.Max(RowsPerPage, 1));
+    public int PageCount => Math.Max(1, (entries.Count + PageRows - 1) / Math.Max(PageRows, 1));
+
+    private int PageRows => World is { UI.IsTextEnlarged: true } && LargeTextRowsPerPage > 0 ? LargeTextRowsPerPage : RowsPerPage;
 
     protected override void OnStart()
     {
@@ -116,8 +121,8 @@ public sealed class DeckViewer : SceneComponent
     {
         if (Rows is null || RowTemplate is null)
             return;
-        var first = page * RowsPerPage;
-        var shown = Math.Clamp(entries.Count - first, 0, RowsPerPage);
+        var first = page * PageRows;
+        var shown = Math.Clamp(entries.Count - first, 0, PageRows);
         while (rows.Count < shown)
             rows.Add(World!.Instantiate(RowTemplate, Rows));
         for (var i = 0; i < rows.Count; i++)

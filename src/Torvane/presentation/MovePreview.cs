@@ -372,6 +372,8 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
     /// <summary>World texts made on demand and reused, like <see cref="MarkPool"/>.</summary>
     private sealed class TextPool(SceneNode parent, Sprite? Plate)
     {
+        private const float LargeTextNumbers = 2f;
+
         private readonly List<WorldText> texts = new();
         private int used;
 
@@ -401,6 +403,10 @@ public sealed class MovePreview : SceneComponent, IMoveConfirmation
             shown.Text = text;
             shown.Color = color;
             shown.Node.Position = position;
+            // Large text draws the numbers and their plates larger.
+            var size = shown.World is { UI.IsTextEnlarged: true } ? LargeTextNumbers : 1f;
+            if (shown.Node.LocalScale.X != size)
+                shown.Node.LocalScale = new Vector3(size, size, 1f);
             if (!shown.Node.ActiveSelf)
                 shown.Node.SetActive(true);
         }

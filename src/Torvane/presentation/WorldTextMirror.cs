@@ -12,7 +12,12 @@ public sealed class WorldTextMirror : SceneComponent
     public Label? Source;
     public WorldText? Target;
 
+    /// <summary>With large text, shows only what comes before a '/' ("10/10" reads "10"), so the
+    /// bigger number keeps to its character's tile; the whole text is told elsewhere.</summary>
+    public bool ShortWithLargeText;
+
     private string? shown;
+    private bool shownLarge;
 
     protected override void OnStart()
     {
@@ -28,9 +33,12 @@ public sealed class WorldTextMirror : SceneComponent
         if (Source is null || Target is null)
             return;
         var text = Source.Text;
-        if (ReferenceEquals(text, shown))
+        var large = ShortWithLargeText && World is { UI.IsTextEnlarged: true };
+        if (ReferenceEquals(text, shown) && large == shownLarge)
             return;
         shown = text;
-        Target.Text = text;
+        shownLarge = large;
+        var slash = large ? text.IndexOf('/') : -1;
+        Target.Text = slash > 0 ? text[..slash] : text;
     }
 }

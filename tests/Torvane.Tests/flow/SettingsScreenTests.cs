@@ -106,7 +106,7 @@ public sealed class SettingsScreenTests : IDisposable
         }
         // One row a setting (each key binding is one), and RESET KEYS.
         Assert.Equal(game.Settings.All.Count + 1, seen.Count);
-        Assert.All(["DIFFICULTY", "LARGE TEXT", "SWIPE DISTANCE", "READ ALOUD", "REDUCED MOTION", "GAME SPEED", "CONFIRM MOVES", "DANGER OVERLAY"],
+        Assert.All(["DIFFICULTY", "LARGE TEXT", "SWIPE DISTANCE", "READ ALOUD", "REDUCED MOTION", "GAME SPEED", "CONFIRM MOVES", "PREVIEW WITH", "DANGER OVERLAY"],
             title => Assert.Equal(SettingsScreen.Group.Accessibility, seen[title]));
 
         Screen!.Show(SettingsScreen.Group.Accessibility);
@@ -116,7 +116,7 @@ public sealed class SettingsScreenTests : IDisposable
         Settle();
         Assert.Equal("Every text larger, the screens laid out for it.", Message);
         // This host has no voice: the row says so, and a press tells why instead of switching it on.
-        Down(6);
+        Down(7);
         Assert.Equal("READ ALOUD", Focused);
         Assert.Equal("NOT AVAILABLE", game.World.UI.FocusedButton!.Node.GetComponent<SettingsRow>()!.Value!.Text);
         Tap(Key.Enter);

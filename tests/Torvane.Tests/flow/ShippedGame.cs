@@ -13,12 +13,12 @@ public sealed class ShippedGame : IDisposable
 {
     private readonly ContentPlatform previousPlatform = ContentPlatform.Current;
 
-    public ShippedGame(int seed = 7, GameSpeed speed = GameSpeed.Normal)
+    public ShippedGame(int seed = 7, GameSpeed speed = GameSpeed.Normal, int screenWidth = 540, int screenHeight = 960)
     {
         GameServices.Clear();
         BundleResources.ResetProvider();
         CardProvider.ResetInstance();
-        Host = new HeadlessHost(new WorldSettings { Seed = seed, Log = new Log { Writer = null } });
+        Host = new HeadlessHost(new WorldSettings { Seed = seed, Log = new Log { Writer = null }, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Host.World.Log.StartCapture();
         Settings = GameSettings.Of(Host.World);
         Settings.Speed.Value = speed;

@@ -23,6 +23,10 @@ public sealed class RecordsScreen : SceneComponent
 
     public Label? Summary;
 
+    /// <summary>How many of the last runs are listed while the text is enlarged (its lines take
+    /// more room); 0 lists them all.</summary>
+    public int LargeTextRows;
+
     /// <summary>The focused run in full.</summary>
     public Label? Details;
 
@@ -54,10 +58,11 @@ public sealed class RecordsScreen : SceneComponent
         content = RunContent.Of(world);
         var history = RunArchive.Of(world).History;
         int? stored = world.Store is { } store && store.HasKey(LosePopup.BestScoreKey) ? store.GetInt(LosePopup.BestScoreKey, 0) : null;
-        var summary = new RunsSummary(history.Runs, stored);
+        var summary = new RunsSummary(history.Tally, stored);
         if (Summary is not null)
             Summary.Text = SummaryText(summary, history.DamagedLines);
-        foreach (var record in summary.LastRuns)
+        var listed = world.UI.IsTextEnlarged && LargeTextRows > 0 ? LargeTextRows : summary.LastRuns.Count;
+        foreach (var record in summary.LastRuns.Take(listed))
         {
             var row = world.Instantiate(RowTemplate!, Rows);
             row.Show(record, RowText(record));

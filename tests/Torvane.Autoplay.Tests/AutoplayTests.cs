@@ -99,7 +99,7 @@ public sealed class AutoplayTests : IClassFixture<AutoplayTests.Runner>
             runner.StageCap = 40;
 
             Assert.Matches(new Regex("; state [0-9a-f]{16}; replay "), report.Describe(1));
-            var recorded = Assert.Single(new RunHistory(Path.Combine(folder, RunHistory.FileName), new Log { Writer = null }).Runs);
+            var recorded = Assert.Single(new RunHistory(Path.Combine(folder, RunHistory.FileName), new Log { Writer = null }).Tally.Recent);
             Assert.Equal(report.Hash, recorded.Hash);
             Assert.False(File.Exists(Path.Combine(folder, SaveSlot.FileName)));
             runner.Speed = GameSpeed.Instant;

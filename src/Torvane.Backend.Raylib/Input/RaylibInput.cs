@@ -24,11 +24,16 @@ public sealed class RaylibInput
     public const int MousePointerId = 0;
     private const int MaxTouches = 10;
 
+    // Less than this (in window pixels) is the same place: some systems report a resting
+    // pointer's place in the window with a fraction.
+    private const float MinMove = 0.5f;
+
     private readonly TouchTracker touches = new();
     private readonly (int Id, Vector2 Position)[] touchBuffer = new (int, Vector2)[MaxTouches];
     private readonly bool[] pads = new bool[InputState.MaxGamepads];
     private readonly Vector2[] sticks = new Vector2[InputState.MaxGamepads];
-    private Vector2? lastMouse;
+    private Vector2 lastInWindow;
+    private Vector2? lastOnScreen;
     private bool mouseDown;
     private bool focused = true;
 
@@ -55,15 +60,10 @@ public sealed class RaylibInput
 
     private void PollMouse(InputState input, PixelRect content)
     {
-        var position = Letterbox.WindowToScreen(Rl.GetMousePosition(), content);
-        // NOTE: where the pointer rests as the window opens is no move of the mouse: it is
-        // reported once the mouse moves, so a resting pointer neither lights nor focuses a button.
-        lastMouse ??= position;
-        if (lastMouse != position)
-        {
-            lastMouse = position;
+        var inWindow = Rl.GetMousePosition();
+        var position = Letterbox.WindowToScreen(inWindow, content);
+        if (PointerMoved(inWindow))
             input.MovePointer(MousePointerId, position, PointerKind.Mouse);
-        }
         if (!mouseDown && Rl.IsMouseButtonPressed(MouseButton.Left))
         {
             mouseDown = true;
@@ -74,6 +74,35 @@ public sealed class RaylibInput
             mouseDown = false;
             input.ReleasePointer(MousePointerId);
         }
+    }
+
+    // NOTE: the mouse moves when the pointer moves on the screen, not when its place in the
+    // window changes: the window library learns where a resting pointer lies only from the
+    // window system's events, which come late (the pointer entering the window as it shows, or
+    // as the window is moved or placed under it), and a resized window maps the same place to
+    // another point of the picture. So a resting pointer neither lights nor focuses a button;
+    // its first known place on the screen, once it is over the window, is where it rests.
+    private bool PointerMoved(Vector2 inWindow)
+    {
+        if (lastOnScreen is not { } last)
+        {
+            if (Rl.IsCursorOnScreen())
+            {
+                lastOnScreen = inWindow + Rl.GetWindowPosition();
+                lastInWindow = inWindow;
+            }
+            return false;
+        }
+        if (inWindow == lastInWindow)
+            return false;
+        lastInWindow = inWindow;
+        // The window's place is asked only when the pointer's place in it changed: it is a
+        // round trip to the window system.
+        var onScreen = inWindow + Rl.GetWindowPosition();
+        if (Vector2.DistanceSquared(onScreen, last) < MinMove * MinMove)
+            return false;
+        lastOnScreen = onScreen;
+        return true;
     }
 
     private void PollTouches(InputState input, PixelRect content)

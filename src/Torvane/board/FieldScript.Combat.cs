@@ -52,9 +52,9 @@ public partial class FieldScript
 
     /// <summary>
     /// The hero's death shows the defeat screen and logs "HeroDied", every time it is reported.
-    /// An enemy leaves the room: out of the list, "Death" fired, its tile freed at once, its node
-    /// removed after <see cref="DeadEnemyDelay"/> s (or as the next room is built, if sooner);
-    /// the last one clears the room.
+    /// An enemy leaves the room: out of the list, "Death" fired, its arrow and numbers hidden,
+    /// its tile freed at once, its node removed after <see cref="DeadEnemyDelay"/> s (or as the
+    /// next room is built, if sooner); the last one clears the room.
     /// </summary>
     public void NotifyDeath(CharacterScript deadCharacter)
     {
@@ -71,12 +71,24 @@ public partial class FieldScript
         if (deadCharacter is not Enemy enemy || !EnemyInstances.Remove(enemy))
             return;
         enemy.Animator.SetTrigger("Death");
+        HideIntentions(enemy);
         fallenEnemies.Add(enemy.Node);
         DestroyNodeAfterDelay(enemy.Node, DeadEnemyDelay);
         SetFreePosition(enemy.currentPosition, true);
         OnChangeEnemiesOnLevel?.Invoke();
         if (EnemyInstances.Count == 0)
             onDestroyAllEnemies?.Invoke();
+    }
+
+    // NOTE: a fallen enemy stays while it fades, but it will never move or strike again: its
+    // arrow, its blow's badge, its warning and its hit points go at once, so none of them speaks
+    // for it or lies over a neighbour meanwhile.
+    private static void HideIntentions(Enemy enemy)
+    {
+        enemy.Node.GetComponent<DirectionHints>()?.HideAllHints();
+        enemy.SpecialHint?.SetActive(false);
+        enemy.DamageText?.Node.SetActive(false);
+        enemy.HpLabel?.Node.SetActive(false);
     }
 
     /// <summary>Takes <paramref name="enemy"/> out of the room without a death: no animation,

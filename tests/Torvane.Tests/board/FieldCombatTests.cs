@@ -106,6 +106,39 @@ public sealed class FieldCombatTests
         Assert.True(enemy.Node.IsDestroyed);
     }
 
+    // The fault this caught: a fallen enemy went on showing its arrow, its blow and "0/10"
+    // while it faded, over its neighbours, as if it were still to move and strike.
+    [Fact]
+    public void AFallenEnemyShowsNoArrowNorNumbersWhileItFades()
+    {
+        var template = EnemyTemplate();
+        template.HpLabel = Label(template.Node, "Hp");
+        template.DamageText = Label(template.Node, "Attack");
+        template.SpecialHint = new SceneNode("Warning");
+        template.Node.AddChild(template.SpecialHint);
+        using var dungeon = new Dungeon(Room(enemies: [(2, 2, Direction.UP), (6, 6, Direction.LEFT)], enemy: template));
+        dungeon.Host.Step();
+        var (fallen, standing) = (dungeon.Field.EnemyInstances[0], dungeon.Field.EnemyInstances[1]);
+        fallen.SpecialHint!.SetActive(true);
+        Assert.True(fallen.Node.GetComponent<EnemyView>()!.UpHint!.ActiveSelf);
+
+        dungeon.Field.NotifyDeath(fallen);
+        dungeon.Host.StepSeconds(0.5f);
+        Assert.False(fallen.Node.IsDestroyed);
+        var view = fallen.Node.GetComponent<EnemyView>()!;
+        Assert.All(new[] { view.UpHint, view.DownHint, view.LeftHint, view.RightHint, fallen.SpecialHint, fallen.HpLabel!.Node, fallen.DamageText!.Node },
+            node => Assert.False(node!.ActiveSelf, node.Name));
+        Assert.True(standing.Node.GetComponent<EnemyView>()!.LeftHint!.ActiveSelf);
+        Assert.True(standing.HpLabel!.Node.ActiveSelf);
+    }
+
+    private static Label Label(SceneNode parent, string name)
+    {
+        var node = new SceneNode(name);
+        parent.AddChild(node);
+        return node.AddComponent<Label>();
+    }
+
     // The fault this caught: the enemies killed in an attempt went on shrinking away over the
     // room built again for its retry, for up to 1.5 s.
     [Fact]

@@ -58,7 +58,7 @@ public sealed class RecordsScreen : SceneComponent
         content = RunContent.Of(world);
         var history = RunArchive.Of(world).History;
         int? stored = world.Store is { } store && store.HasKey(LosePopup.BestScoreKey) ? store.GetInt(LosePopup.BestScoreKey, 0) : null;
-        var summary = new RunsSummary(history.Runs, stored);
+        var summary = new RunsSummary(history.Tally, stored);
         if (Summary is not null)
             Summary.Text = SummaryText(summary, history.DamagedLines);
         var listed = world.UI.IsTextEnlarged && LargeTextRows > 0 ? LargeTextRows : summary.LastRuns.Count;

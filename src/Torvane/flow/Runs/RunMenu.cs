@@ -81,7 +81,7 @@ public sealed class RunMenu : SceneComponent
             Tell("Today's daily run is saved: CONTINUE goes on with it.");
             return;
         }
-        if (RunsSummary.DailyPlayed(RunArchive.Of(World!).History.Runs, today))
+        if (RunArchive.Of(World!).History.Tally.DailyPlayed(today))
         {
             Tell("You have played today's daily run. A new one comes at midnight, UTC.");
             return;
@@ -110,7 +110,7 @@ public sealed class RunMenu : SceneComponent
     private bool DailyDone()
     {
         var today = Today();
-        return RunsSummary.DailyPlayed(RunArchive.Of(World!).History.Runs, today) ||
+        return RunArchive.Of(World!).History.Tally.DailyPlayed(today) ||
             Saved is { Snapshot.Start: { Mode: RunMode.Daily } start } && start.Date == today;
     }
 

@@ -142,7 +142,7 @@ public sealed class DamagedSaveTests : IClassFixture<SoundSave>, IDisposable
             + "It was set aside, and the game starts without it.", menu.Notice!.Text);
         Assert.Null(menu.Saved);
         Assert.False(File.Exists(files.SavePath));
-        Assert.Empty(RunArchive.Of(game.World).History.Runs);
+        Assert.Empty(RunArchive.Of(game.World).History.Tally.Recent);
     }
 
     [Fact]

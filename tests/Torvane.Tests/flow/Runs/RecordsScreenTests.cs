@@ -25,7 +25,7 @@ public sealed class RecordsScreenTests : IDisposable
         player.PlayOwn(3);
         game.Scenes.FindFirstActive<PauseController>()!.AbandonRun();
         Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<RunMenu>() is not null, maxFrames: 30));
-        var played = archive.History.Runs[^1];
+        var played = archive.History.Tally.Recent[^1];
 
         game.Scenes.FindFirstActive<RunMenu>()!.OpenRecords();
         Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<RecordsScreen>() is not null, maxFrames: 10));
@@ -49,7 +49,7 @@ public sealed class RecordsScreenTests : IDisposable
         records.WatchCode();
         Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<ReplayDriver>()?.Result is not null, maxFrames: 3000));
         Assert.True(game.Scenes.FindFirstActive<ReplayDriver>()!.Result!.Fits);
-        Assert.Equal(25, archive.History.Runs.Count);
+        Assert.Equal(25, archive.History.Tally.Count);
     }
 
     [Theory]

@@ -41,7 +41,7 @@ public sealed class ReplayTests : IDisposable
         Assert.True(game.Host.RunUntil(() => (result = game.Scenes.FindFirstActive<ReplayDriver>()?.Result) is not null, maxFrames: 60000),
             "the replay did not end");
         // A replay watched is no run of the player's: it leaves no history and sets no record.
-        Assert.Empty(RunArchive.Of(game.World).History.Runs);
+        Assert.Empty(RunArchive.Of(game.World).History.Tally.Recent);
         Assert.False(game.World.Store.HasKey(LosePopup.BestScoreKey));
         return result!;
     }

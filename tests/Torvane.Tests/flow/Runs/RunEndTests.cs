@@ -33,7 +33,7 @@ public sealed class RunEndTests : IDisposable
         game.Scenes.FindFirstActive<GameController>()!.GoToMenu();
         Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<RunMenu>() is not null, maxFrames: 60));
 
-        var record = Assert.Single(RunArchive.Of(game.World).History.Runs);
+        var record = Assert.Single(RunArchive.Of(game.World).History.Tally.Recent);
         Assert.Equal(RunEnd.Defeat, record.End);
         Assert.Equal(blow, record.DefeatedBy);
         Assert.DoesNotContain("Enemy", blow.Who);
@@ -58,7 +58,7 @@ public sealed class RunEndTests : IDisposable
         game.Scenes.FindFirstActive<PauseController>()!.AbandonRun();
         game.Host.StepFrames(3);
 
-        var record = Assert.Single(RunArchive.Of(game.World).History.Runs);
+        var record = Assert.Single(RunArchive.Of(game.World).History.Tally.Recent);
         Assert.Equal((RunEnd.Abandon, hash, 3, (HeroBlow?)null), (record.End, record.Hash, record.Turns, record.DefeatedBy));
         Assert.Equal(3, ShareCode.Decode(record.Replay!).Inputs.Length);
         Assert.False(File.Exists(files.SavePath));
@@ -80,11 +80,11 @@ public sealed class RunEndTests : IDisposable
             files.Archive(game.World);
             game.OpenMenu();
             Assert.NotNull(game.Scenes.FindFirstActive<RunMenu>()!.Saved);
-            Assert.Empty(RunArchive.Of(game.World).History.Runs);
+            Assert.Empty(RunArchive.Of(game.World).History.Tally.Recent);
 
             game.EnterTheDungeon();
 
-            var record = Assert.Single(RunArchive.Of(game.World).History.Runs);
+            var record = Assert.Single(RunArchive.Of(game.World).History.Tally.Recent);
             Assert.Equal((RunEnd.Quit, hash, 2), (record.End, record.Hash, record.Turns));
             var player = new RunPlayer(game);
             player.UntilRest();

@@ -11,7 +11,7 @@ namespace Torvane;
 /// </summary>
 /// <param name="HeroHitPointsPercent">The hero's maximum hit points, in percent of the authored ones.</param>
 /// <param name="BlowPercent">An enemy's blow, in percent of what it deals on <see cref="Difficulty.Normal"/>
-/// (rounded down, never below 1).</param>
+/// (rounded to the nearest, halves up, never below 1).</param>
 /// <param name="RampFromLevel">The 0-based level index from which the blows start to grow; ignored
 /// without <paramref name="RampEvery"/>.</param>
 /// <param name="RampEvery">Rooms per extra point of damage from <paramref name="RampFromLevel"/> on;
@@ -25,11 +25,11 @@ public sealed record DifficultyRules(
     int RampEvery,
     bool RetryRestoresHitPoints)
 {
-    public static readonly DifficultyRules Relaxed = new(150, 50, 0, 0, RetryRestoresHitPoints: true);
+    public static readonly DifficultyRules Relaxed = new(120, 85, 0, 0, RetryRestoresHitPoints: true);
 
     public static readonly DifficultyRules Normal = new(100, 100, 0, 0, RetryRestoresHitPoints: false);
 
-    public static readonly DifficultyRules Hard = new(70, 100, 2, 4, RetryRestoresHitPoints: false);
+    public static readonly DifficultyRules Hard = new(75, 100, 3, 5, RetryRestoresHitPoints: false);
 
     private static readonly Difficulty[] all = Enum.GetValues<Difficulty>();
 
@@ -79,7 +79,7 @@ public sealed record DifficultyRules(
     public static string Summary(Difficulty difficulty) => difficulty switch
     {
         Difficulty.Relaxed => "More hit points, softer blows; a retry heals you.",
-        Difficulty.Hard => "Fewer hit points; blows grow from the early rooms on.",
+        Difficulty.Hard => "Fewer hit points; blows grow from stage 4 on.",
         _ => "The dungeon as it was made.",
     };
 
@@ -95,14 +95,14 @@ public sealed record DifficultyRules(
     /// What to add to the lasting attack buff of an enemy whose blow deals <paramref name="blow"/>
     /// with the buff it has now (<paramref name="buff"/>, what the loops gave it) at the 0-based
     /// <paramref name="levelIndex"/>, so that it deals this difficulty's blow: the blow scaled by
-    /// <see cref="BlowPercent"/> (rounded down, never below 1), then the ramp.
+    /// <see cref="BlowPercent"/> (rounded to the nearest, never below 1), then the ramp.
     /// </summary>
     public int ExtraDamage(int blow, int buff, int levelIndex)
     {
         var normal = blow + buff;
         if (normal <= 0)
             return 0;
-        var scaled = Math.Max(1, normal * BlowPercent / 100);
+        var scaled = Math.Max(1, (int)Math.Round(normal * BlowPercent / 100.0, MidpointRounding.AwayFromZero));
         return scaled + RampAt(levelIndex) - normal;
     }
 }

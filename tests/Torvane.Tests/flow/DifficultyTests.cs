@@ -32,11 +32,11 @@ public sealed class DifficultyTests
         }).ToArray();
     }
 
-    // The first room's two slimes bite for 2; the hero has 36 hit points as authored.
+    // The first room's two slimes bite for 2 (too little to soften); the hero has 36 hit points as authored.
     [Theory]
-    [InlineData(Difficulty.Relaxed, "relaxed", 54, 1)]
+    [InlineData(Difficulty.Relaxed, "relaxed", 43, 2)]
     [InlineData(Difficulty.Normal, "normal", 36, 2)]
-    [InlineData(Difficulty.Hard, "hard", 25, 2)]
+    [InlineData(Difficulty.Hard, "hard", 27, 2)]
     public void TheFirstRoomPlaysTheDifficultysNumbersOnScreenAndInTheForecast(Difficulty difficulty, string name, int maxHP, int bite)
     {
         using var game = Enter(difficulty);
@@ -51,38 +51,40 @@ public sealed class DifficultyTests
         Assert.Equal(maxHP, forecast.Board.Hero.MaxHP);
     }
 
-    [Fact]
-    public void HardBlowsGrowDeeperInAndTheForecastedHitsOnTheHeroSayBy()
+    // Level index 10 (stage 11): Hard's blows have grown twice (from index 3, one more every 5
+    // rooms); Relaxed's are 85 % of Normal's, to the nearest point.
+    [Theory]
+    [InlineData(Difficulty.Hard)]
+    [InlineData(Difficulty.Relaxed)]
+    public void DeeperInTheBlowsOnScreenInTheModelAndInTheForecastAreTheDifficultys(Difficulty difficulty)
     {
         using var normal = Enter(Difficulty.Normal);
-        using var hard = Enter(Difficulty.Hard);
-        // Level index 6 (stage 7) is two steps of Hard's growth in: from index 2, one more every 4 rooms.
-        Progression(normal).CurrentLevel = 6;
-        Progression(hard).CurrentLevel = 6;
+        using var other = Enter(difficulty);
+        Progression(normal).CurrentLevel = 10;
+        Progression(other).CurrentLevel = 10;
         normal.Host.StepFrames(2);
-        hard.Host.StepFrames(2);
+        other.Host.StepFrames(2);
+        int Expected(int blow) => difficulty == Difficulty.Hard ? blow + 2 : (int)Math.Round(blow * 0.85, MidpointRounding.AwayFromZero);
 
         var normalBlows = Blows(normal);
-        var hardBlows = Blows(hard);
-        Assert.Equal(normalBlows.Length, hardBlows.Length);
+        var otherBlows = Blows(other);
+        Assert.Equal(normalBlows.Length, otherBlows.Length);
+        Assert.Contains(normalBlows, b => Expected(b.Shown) != b.Shown); // the room shows the difference
         for (var i = 0; i < normalBlows.Length; i++)
-        {
-            Assert.Equal(normalBlows[i].Shown + 2, hardBlows[i].Shown);
-            Assert.Equal(hardBlows[i].Shown, hardBlows[i].Model);
-        }
+            Assert.Equal((Expected(normalBlows[i].Shown), Expected(normalBlows[i].Shown)), otherBlows[i]);
 
-        // The same room, deck and moves: every blow a forecast lands on the hero deals 2 more on Hard.
+        // The same room, deck and moves: each blow a forecast lands on the hero is the difficulty's.
         var n = new RoomForecast();
-        var h = new RoomForecast();
+        var o = new RoomForecast();
         n.Refresh(normal.Field, normal.Deck, normal.Turns);
-        h.Refresh(hard.Field, hard.Deck, hard.Turns);
+        o.Refresh(other.Field, other.Deck, other.Turns);
         static int[] BlowsOnHero(TurnOutcome outcome) => outcome.Hits.ToArray()
             .Where(hit => hit.Source == HitSource.EnemyBlow && hit.Target == HitRecord.HeroId).Select(hit => hit.Damage).ToArray();
         foreach (var direction in BoardForecast.Directions)
         {
-            Assert.Equal(n.IsPossible(direction), h.IsPossible(direction));
+            Assert.Equal(n.IsPossible(direction), o.IsPossible(direction));
             if (n.IsPossible(direction))
-                Assert.Equal(BlowsOnHero(n.Outcome(direction)).Select(d => d + 2), BlowsOnHero(h.Outcome(direction)));
+                Assert.Equal(BlowsOnHero(n.Outcome(direction)).Select(Expected), BlowsOnHero(o.Outcome(direction)));
         }
     }
 
@@ -135,16 +137,18 @@ public sealed class DifficultyTests
     }
 
     [Theory]
-    [InlineData(Difficulty.Relaxed, 2, 0, 0, -1)] // halved
-    [InlineData(Difficulty.Relaxed, 1, 0, 5, 0)]  // never below 1
-    [InlineData(Difficulty.Relaxed, 3, 2, 0, -3)] // the loops' extra damage is halved with the rest: 5 -> 2
-    [InlineData(Difficulty.Relaxed, 0, 0, 0, 0)]  // no blow stays no blow
+    [InlineData(Difficulty.Relaxed, 2, 0, 0, 0)]   // 1.7 is 2: a bite too small to soften
+    [InlineData(Difficulty.Relaxed, 4, 0, 0, -1)]  // 3.4 is 3
+    [InlineData(Difficulty.Relaxed, 7, 0, 0, -1)]  // 5.95 is 6
+    [InlineData(Difficulty.Relaxed, 11, 2, 0, -2)] // the loops' extra damage is softened with the rest: 13 -> 11
+    [InlineData(Difficulty.Relaxed, 1, 0, 5, 0)]   // never below 1
+    [InlineData(Difficulty.Relaxed, 0, 0, 0, 0)]   // no blow stays no blow
     [InlineData(Difficulty.Normal, 7, 4, 40, 0)]
-    [InlineData(Difficulty.Hard, 3, 0, 1, 0)]
-    [InlineData(Difficulty.Hard, 3, 0, 2, 1)]
-    [InlineData(Difficulty.Hard, 3, 0, 5, 1)]
-    [InlineData(Difficulty.Hard, 3, 0, 6, 2)]
-    [InlineData(Difficulty.Hard, 3, 2, 29, 7)]
+    [InlineData(Difficulty.Hard, 3, 0, 2, 0)]
+    [InlineData(Difficulty.Hard, 3, 0, 3, 1)]
+    [InlineData(Difficulty.Hard, 3, 0, 7, 1)]
+    [InlineData(Difficulty.Hard, 3, 0, 8, 2)]
+    [InlineData(Difficulty.Hard, 3, 2, 29, 6)]
     public void BlowsAreScaledThenGrowWithTheLevel(Difficulty difficulty, int blow, int buff, int levelIndex, int extra)
     {
         Assert.Equal(extra, DifficultyRules.Of(difficulty).ExtraDamage(blow, buff, levelIndex));

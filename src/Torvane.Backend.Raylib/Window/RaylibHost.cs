@@ -11,7 +11,8 @@ namespace Torvane.Backend.Raylib;
 /// <para>Each frame: window shortcuts (F11 or Alt+Enter toggle fullscreen, F12 takes a
 /// screenshot); the letterboxed picture is fitted to the window and becomes the world's screen
 /// size; input is reported, the window's devices first and then the extra
-/// <see cref="HostOptions.InputSources"/>; the world runs one frame; sound voices are kept up;
+/// <see cref="HostOptions.InputSources"/>; the world runs one frame (and, while what it made
+/// has not started, more with no time passing); sound voices are kept up;
 /// the frame is drawn, shown to the <see cref="HostOptions.FrameObservers"/>, and presented.
 /// The first frame shown is the first complete one (see <see cref="Run"/>).
 /// The window's close button and <see cref="GameWorld.Quit"/> end the loop; Escape is a game
@@ -116,6 +117,7 @@ public sealed class RaylibHost : IDisposable
                 var delta = fixedClock ? options.FixedDelta : Math.Min(Rl.GetFrameTime(), 0.25f);
                 world.RunFrame(delta);
                 framesRun++;
+                SettleNewComponents();
                 audio?.Update();
             }
             frameRun = false;
@@ -155,6 +157,16 @@ public sealed class RaylibHost : IDisposable
                 break;
         }
         return exitCode;
+    }
+
+    // NOTE: what a frame makes (a scene loaded, a widget cloned) starts in the next frame, and
+    // until then shows nothing of what it will (a new room's HUD at 0, its cards not dealt); the
+    // world runs on with no time passing until it has started, so every frame shown is complete,
+    // as the first one is. These frames take no input and count for no script's clock.
+    private void SettleNewComponents()
+    {
+        for (var i = 0; i < MaxSettleFrames && world.Lifecycle.PendingStartCount > 0 && !world.QuitRequested; i++)
+            world.RunFrame(0f);
     }
 
     // The letterboxed picture of the window as it is now; it becomes the world's screen size,

@@ -61,7 +61,13 @@ public sealed class GameController : SceneComponent
             Field.OnDestroyAllEnemies -= InstantiateExitPortal;
     }
 
-    public void GoToMenu() => World!.Scenes.LoadScene(MenuScene, SceneLoadMode.Single);
+    /// <summary>MENU: the run ends and the menu loads (once a fatal turn still playing has come
+    /// to rest, see <see cref="RunKeeper.Leave"/>).</summary>
+    public void GoToMenu()
+    {
+        var world = World!;
+        RunKeeper.Leave(world, () => world.Scenes.LoadScene(MenuScene, SceneLoadMode.Single));
+    }
 
     /// <summary>Tries the current room again as it began (the hero's hit points, shield and
     /// buffs and the deck as they were when it started; see <see cref="RoomRetry"/>), then hides

@@ -76,10 +76,13 @@ public sealed class PauseController : SceneComponent
             world.Scenes.UnloadSceneAsync(PauseScene);
     }
 
-    /// <summary>Ends the run and goes to the menu.</summary>
+    /// <summary>Ends the run and goes to the menu; during a fatal turn, once it has come to rest,
+    /// the pause lifted meanwhile (see <see cref="RunKeeper.Leave"/>).</summary>
     public void AbandonRun()
     {
-        World!.Scenes.LoadScene(GameController.MenuScene, SceneLoadMode.Single);
+        var world = World!;
+        if (!RunKeeper.Leave(world, () => world.Scenes.LoadScene(GameController.MenuScene, SceneLoadMode.Single)))
+            Resume();
     }
 
     private void OnFocusLost()

@@ -23,6 +23,7 @@ public sealed class RunKeeper : SceneComponent
     private RoomRetry? retry;
     private GameProgression? progression;
 
+    private Action? leaving;
     private int roomEpoch;
     private int restEpoch = -1;
     private int restInputs = -1;
@@ -48,6 +49,32 @@ public sealed class RunKeeper : SceneComponent
 
     /// <summary>Raised each time the game comes to rest, with the run's snapshot and hash then.</summary>
     public event Action<RunSnapshot, string>? OnRest;
+
+    /// <summary>True while the turn that defeated the hero still plays: the run has not yet come
+    /// to the rest it ends at.</summary>
+    public bool FatalTurnPlaying => run is not null && !finished && run.Session.Resume is null && run.HasStarted &&
+        run.Hero.IsDefeated && !(AtRest && restInputs == run.Session.Journal.InputCount);
+
+    /// <summary>
+    /// Leaves the dungeon with <paramref name="leave"/> (MENU, ABANDON RUN): at once, or, while
+    /// the turn that defeated the hero still plays, as soon as that turn has come to rest, so
+    /// that the run ends as the defeat it is: with its last turn, and a replay that falls with
+    /// the hero. What is left of the turn plays at the instant speed (no outcome depends on the
+    /// speed); a caller that paused the world lifts the pause. True when it left at once.
+    /// </summary>
+    public static bool Leave(GameWorld world, Action leave)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(leave);
+        if (world.Scenes.FindFirstActive<RunKeeper>() is not { FatalTurnPlaying: true } keeper || keeper.run!.Session.IsWatching)
+        {
+            leave();
+            return true;
+        }
+        keeper.leaving = leave;
+        world.Time.Speed = GameSpeed.Instant;
+        return false;
+    }
 
     protected override void OnCreate()
     {
@@ -100,9 +127,13 @@ public sealed class RunKeeper : SceneComponent
             rewardUp = true;
         if (!AtRest)
             return;
-        if (session.Journal.InputCount == restInputs && roomEpoch == restEpoch)
-            return;
-        Rest();
+        if (session.Journal.InputCount != restInputs || roomEpoch != restEpoch)
+            Rest();
+        if (leaving is { } leave)
+        {
+            leaving = null;
+            leave();
+        }
     }
 
     protected override void OnDestroyed()
@@ -136,8 +167,9 @@ public sealed class RunKeeper : SceneComponent
         }
         if (rest is null || hash is null)
             return;
-        // NOTE: MENU can be pressed while the fatal turn still plays out; the run then ends at its
-        // last rest (which its replay reaches), but as the defeat it is.
+        // NOTE: the menu waits for a fatal turn to come to rest (see Leave); should the dungeon
+        // go during one all the same, the run ends at its last rest (which its replay reaches),
+        // but as the defeat it is.
         var defeated = rest.HeroDefeated || (run.HasStarted && run.Hero.IsDefeated);
         archive.End(rest, hash, run.Session.Journal, restInputs, defeated ? RunEnd.Defeat : RunEnd.Abandon);
     }

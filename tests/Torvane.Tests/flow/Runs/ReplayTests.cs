@@ -63,6 +63,51 @@ public sealed class ReplayTests : IDisposable
         Assert.True(Watch(ShareCode.Decode(replay.ShareCode), GameSpeed.Double).Fits);
     }
 
+    // Regression: MENU (or ABANDON RUN) pressed while the fatal turn still played ended the run
+    // at the rest before that turn: the record had a turn less than the defeat screen told, and
+    // its replay stopped short of the fall, so WATCH showed a run "fell to" an enemy that never
+    // fell.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARunLeftWhileItsFatalTurnPlaysEndsWithThatTurnAndItsReplayFalls(bool abandon)
+    {
+        Replay replay;
+        RunRecord record;
+        int turns;
+        string inputs;
+        using (var game = new ShippedGame(seed: 4, GameSpeed.Normal))
+        {
+            files.Archive(game.World);
+            game.EnterTheDungeon();
+            var player = new RunPlayer(game);
+            player.UntilRest();
+            var fatal = player.PlayToTheFatalMove();
+            Assert.Null(player.Run.Play(fatal));
+            Assert.True(game.Host.RunUntil(() => player.Run.Hero.IsDefeated, maxFrames: 2000));
+            Assert.True(player.Keeper.RestInputs < player.Journal.InputCount, "the fatal turn is over already");
+            (turns, inputs) = (player.Journal.Turns, player.Journal.Inputs);
+            if (abandon)
+            {
+                var pause = game.Scenes.FindFirstActive<PauseController>()!;
+                pause.Pause();
+                game.Host.StepFrames(2);
+                pause.AbandonRun();
+            }
+            else
+                game.Scenes.FindFirstActive<GameController>()!.GoToMenu();
+            Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<RunMenu>() is not null, maxFrames: 600));
+            record = Assert.Single(RunArchive.Of(game.World).History.Tally.Recent);
+            replay = RunArchive.Of(game.World).LastEnded!.Value.Replay;
+        }
+
+        Assert.Equal((RunEnd.Defeat, turns), (record.End, record.Turns));
+        Assert.Equal(inputs, replay.Inputs);
+        var watched = Watch(replay);
+        Assert.True(watched.Fits, $"{watched.Problem} at turn {watched.Turns}");
+        Assert.Equal((record.Hash, turns), (watched.Hash, watched.Turns));
+    }
+
     [Fact]
     public void AReplayThatNoLongerFitsNamesTheFirstTurnWhereItDoesNot()
     {

@@ -108,6 +108,30 @@ internal sealed class RunPlayer
         Assert.True(Run.Hero.IsDefeated, "the hero would not fall");
     }
 
+    /// <summary>Walks into the enemies' blows, by the rules, until a move would defeat the hero
+    /// (by the rules model's forecast); returns that move, not played.</summary>
+    public char PlayToTheFatalMove()
+    {
+        for (var turn = 0; turn < 400; turn++)
+        {
+            if (Run.RewardShown || Run.Hero.Escaping)
+            {
+                Play(Choose());
+                continue;
+            }
+            BoardSnapshot.Capture(Run.Field, Run.Deck, Run.Turns.TrappedAction, board);
+            forecast.Forecast(board);
+            var possible = BoardForecast.Directions.Where(forecast.IsPossible).ToArray();
+            var fatal = possible.FirstOrDefault(d => forecast.After(d).Hero.CurrentHP <= 0);
+            if (fatal != default)
+                return RunInput.Move(fatal);
+            var worst = possible.OrderBy(d => forecast.After(d).Hero.CurrentHP + forecast.After(d).Hero.Shield).ThenBy(d => (int)d).FirstOrDefault();
+            Play(worst == default ? Choose() : RunInput.Move(worst));
+        }
+        Assert.Fail("no move would defeat the hero");
+        return default;
+    }
+
     /// <summary>The rest as a line: inputs, hash, hero, enemies, the deck's next cards, the offer.</summary>
     public string Describe()
     {

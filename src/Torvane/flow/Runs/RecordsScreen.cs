@@ -168,7 +168,7 @@ public sealed class RecordsScreen : SceneComponent
         }
         var r = row.Record;
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"{ModeText(r.Start)} · seed {r.Start.Seed.Text} · {Ending(r)}\n");
+        text.Append(CultureInfo.InvariantCulture, $"{ModeText(r.Start)} on {DifficultyText(r.Start)} · seed {r.Start.Seed.Text} · {Ending(r)}\n");
         text.Append(CultureInfo.InvariantCulture, $"Stage {r.Stage}, {r.Turns} turns, {Clock(r.Seconds)}, {Retries(r.Retries)}\n");
         text.Append("Cards taken: ").Append(r.Taken.Count == 0 ? "none" : string.Join(", ", r.Taken.Select(CardTitle)));
         Details.Text = text.ToString();
@@ -212,6 +212,10 @@ public sealed class RecordsScreen : SceneComponent
         RunMode.Seeded => "seeded",
         _ => "      ",
     };
+
+    // A difficulty this version does not know is shown by its name as the history keeps it.
+    private static string DifficultyText(RunStart start) =>
+        DifficultyRules.Parse(start.Difficulty) is { } difficulty ? DifficultyRules.Title(difficulty) : start.Difficulty.ToUpperInvariant();
 
     private static string ModeText(RunStart start) => start.Mode switch
     {

@@ -89,8 +89,8 @@ public sealed class ScreenLayoutTests
         if (screen is "menu" or "seed entry" or "records" || screen.StartsWith("settings", StringComparison.Ordinal))
         {
             var archive = files.Archive(world);
-            for (var i = 0; i < RunsSummary.LastRunsShown; i++)
-                archive.History.Append(RunHistoryTests.Record(i % 7, taken: ["HeavyBlow", "Parry", "GiantsBlood"]));
+            foreach (var record in RecordsScreenTests.LongestRuns())
+                archive.History.Append(record);
             game.OpenMenu();
             var menu = game.Scenes.FindFirstActive<RunMenu>()!;
             switch (screen)

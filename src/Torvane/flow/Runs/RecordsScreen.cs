@@ -7,7 +7,7 @@ namespace Torvane;
 /// <summary>
 /// RECORDS (the scene <see cref="SceneName"/>, laid over the menu): the history at a glance (runs
 /// played, the best stage, the daily best, the cards taken most, the enemy that ends most runs)
-/// and the last runs, one row each. The focused row's run is told in full below the list; WATCH
+/// and the last runs, one row each under a row of headings, a cell a column. The focused row's run is told in full below the list; WATCH
 /// (or pressing the row) plays its replay, COPY CODE puts its share code on the clipboard, WATCH CODE plays a share code
 /// taken from the clipboard; BACK (or Escape) closes the screen.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class RecordsScreen : SceneComponent
 {
     public const string SceneName = "Records";
 
-    /// <summary>Where the rows go, newest first (a vertical layout).</summary>
+    /// <summary>Where the rows go: the headings, then the runs newest first (a vertical layout).</summary>
     public SceneNode? Rows;
 
     /// <summary>The template of one row.</summary>
@@ -60,12 +60,14 @@ public sealed class RecordsScreen : SceneComponent
         int? stored = world.Store is { } store && store.HasKey(LosePopup.BestScoreKey) ? store.GetInt(LosePopup.BestScoreKey, 0) : null;
         var summary = new RunsSummary(history.Tally, stored);
         if (Summary is not null)
-            Summary.Text = SummaryText(summary, history.DamagedLines);
+            Summary.Text = SummaryText(summary);
         var listed = world.UI.IsTextEnlarged && LargeTextRows > 0 ? LargeTextRows : summary.LastRuns.Count;
+        if (listed > 0)
+            world.Instantiate(RowTemplate!, Rows).ShowHeadings();
         foreach (var record in summary.LastRuns.Take(listed))
         {
             var row = world.Instantiate(RowTemplate!, Rows);
-            row.Show(record, RowText(record));
+            row.Show(record);
             row.Button?.AddPressHandler(() =>
             {
                 ShowDetails(row);
@@ -75,7 +77,10 @@ public sealed class RecordsScreen : SceneComponent
         }
         if (rows.Count > 0 && Node.GetComponent<FocusScope>() is { } scope)
             scope.FirstFocus = rows[0].Button;
-        Say(rows.Count == 0 ? "No runs yet: every run that ends is kept here." : "");
+        var damaged = history.DamagedLines;
+        Say(rows.Count == 0 ? "No runs yet: every run that ends is kept here."
+            : damaged > 0 ? string.Create(CultureInfo.InvariantCulture, $"{damaged} damaged {(damaged == 1 ? "line" : "lines")} of the history could not be read.")
+            : "");
         ShowDetails(null);
     }
 
@@ -170,7 +175,7 @@ public sealed class RecordsScreen : SceneComponent
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"{ModeText(r.Start)} on {DifficultyText(r.Start)} · seed {r.Start.Seed.Text} · {Ending(r)}\n");
         text.Append(CultureInfo.InvariantCulture, $"Stage {r.Stage}, {r.Turns} turns, {Clock(r.Seconds)}, {Retries(r.Retries)}\n");
-        text.Append("Cards taken: ").Append(r.Taken.Count == 0 ? "none" : string.Join(", ", r.Taken.Select(CardTitle)));
+        text.Append(TakenText(r.Taken.Select(CardTitle).ToArray()));
         Details.Text = text.ToString();
     }
 
@@ -182,7 +187,7 @@ public sealed class RecordsScreen : SceneComponent
 
     private string CardTitle(string name) => content?.Card(name)?.Title is { Length: > 0 } title ? title : name;
 
-    private string SummaryText(RunsSummary summary, int damagedLines)
+    private string SummaryText(RunsSummary summary)
     {
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"<b>Runs played:</b> {summary.RunsPlayed}    <b>Best:</b> {StageText(summary.BestLevel)}\n");
@@ -195,23 +200,27 @@ public sealed class RecordsScreen : SceneComponent
         text.Append("\n<b>Ends most runs:</b> ").Append(summary.Deadliest is { } d
             ? string.Create(CultureInfo.InvariantCulture, $"{d.Enemy} ({d.Runs} {(d.Runs == 1 ? "run" : "runs")})")
             : "no enemy yet");
-        if (damagedLines > 0)
-            text.Append(CultureInfo.InvariantCulture, $"\n{damagedLines} damaged {(damagedLines == 1 ? "line" : "lines")} of the history could not be read.");
         return text.ToString();
     }
 
     private static string StageText(int? level) => level is { } l ? "Stage " + StageNumber.Text(l) : "none";
 
-    /// <summary>One row: when, the stage, how it ended, by whom, how long.</summary>
-    public static string RowText(RunRecord r) =>
-        string.Create(CultureInfo.InvariantCulture, $"{r.Ended:MM-dd}  {ModeLetter(r.Start.Mode)}  Stage {r.Stage,-2}  {Ending(r),-18}  {Clock(r.Seconds)}");
+    /// <summary>How many card titles the focused run's line of cards taken names; a long run's
+    /// others are counted ("and 30 more"), so the line stays within its two lines.</summary>
+    public const int TakenNamed = 5;
 
-    private static string ModeLetter(RunMode mode) => mode switch
+    /// <summary>The cards a run took, in order: the first <see cref="TakenNamed"/> by title and
+    /// how many more.</summary>
+    public static string TakenText(IReadOnlyList<string> titles)
     {
-        RunMode.Daily => "daily ",
-        RunMode.Seeded => "seeded",
-        _ => "      ",
-    };
+        ArgumentNullException.ThrowIfNull(titles);
+        if (titles.Count == 0)
+            return "Cards taken: none";
+        var named = string.Join(", ", titles.Take(TakenNamed));
+        return titles.Count <= TakenNamed
+            ? string.Create(CultureInfo.InvariantCulture, $"Cards taken ({titles.Count}): {named}")
+            : string.Create(CultureInfo.InvariantCulture, $"Cards taken ({titles.Count}): {named} and {titles.Count - TakenNamed} more");
+    }
 
     // A difficulty this version does not know is shown by its name as the history keeps it.
     private static string DifficultyText(RunStart start) =>
@@ -224,7 +233,8 @@ public sealed class RecordsScreen : SceneComponent
         _ => "Run",
     };
 
-    private static string Ending(RunRecord r) => r.End switch
+    /// <summary>How a run ended, in the words of its row ("fell to Slime").</summary>
+    public static string Ending(RunRecord r) => r.End switch
     {
         RunEnd.Defeat => r.DefeatedBy is { } blow ? "fell to " + blow.Who : "fell",
         RunEnd.Abandon => "abandoned",

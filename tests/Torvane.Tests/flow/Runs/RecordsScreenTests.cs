@@ -75,4 +75,59 @@ public sealed class RecordsScreenTests : IDisposable
         Assert.Equal((2, 9, 4), (summary.BestLevel, summary.RelaxedBestLevel, summary.HardBestLevel));
         Assert.Null(new RunsSummary([RunHistoryTests.Record(2)]).HardBestLevel);
     }
+
+    /// <summary>Twenty runs with the longest texts the screen shows: every kind of run and
+    /// difficulty, hours long, forty stages, the longest enemy and card names, forty cards each.</summary>
+    internal static IEnumerable<RunRecord> LongestRuns()
+    {
+        string[] longest = ["HailOfBlades", "PommelStrike", "GiantsBlood", "BattleTrance"];
+        for (var i = 0; i < RunsSummary.LastRunsShown; i++)
+        {
+            var taken = Enumerable.Range(0, 40).Select(c => longest[(c + i) % longest.Length]).ToArray();
+            var record = RunHistoryTests.Record(39 - i % 3, i % 4 == 3 ? RunEnd.Quit : RunEnd.Defeat, (RunMode)(i % 3),
+                enemy: i % 2 == 0 ? "Gargoyle" : "Skeleton", taken: taken, day: 10 + i);
+            yield return record with
+            {
+                Start = record.Start with { Difficulty = (i % 3) switch { 0 => "normal", 1 => "relaxed", _ => "hard" } },
+                Seconds = 10_000 + i,
+            };
+        }
+    }
+
+    // Regression: a row was one line of text padded with spaces, and the font's letters are not
+    // all as wide, so the columns wandered from row to row.
+    [Fact]
+    public void TheLastRunsAreATableEachColumnUnderItsHeading()
+    {
+        using var game = new ShippedGame(seed: 9, GameSpeed.Instant);
+        game.World.UI.FontMetrics = PixelFont.BuiltIn;
+        var archive = files.Archive(game.World);
+        foreach (var record in LongestRuns())
+            archive.History.Append(record);
+        game.OpenMenu();
+        game.Scenes.FindFirstActive<RunMenu>()!.OpenRecords();
+        Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<RecordsScreen>() is not null, maxFrames: 10));
+        game.Host.StepFrames(2);
+        var records = game.Scenes.FindFirstActive<RecordsScreen>()!;
+
+        var headings = game.Scenes.FindAllActive<RecordsRow>().Single(r => !records.RunRows.Contains(r));
+        Assert.Equal(RecordsRow.Headings, headings.Cells.Select(c => c!.Text));
+        Assert.False(headings.Button!.IsActiveAndEnabled);
+        var columns = headings.Cells.Select(c => c!.Node.GetComponent<LayoutRect>()!.ScreenRect).ToArray();
+        for (var c = 1; c < columns.Length; c++)
+            Assert.True(columns[c].X >= columns[c - 1].X + columns[c - 1].Width, $"column {c} starts inside column {c - 1}");
+        foreach (var row in records.RunRows)
+        {
+            var cells = row.Cells.Select(cell => cell!).ToArray();
+            Assert.Equal(RecordsRow.CellTexts(row.Record), cells.Select(cell => cell.Text));
+            for (var c = 0; c < cells.Length; c++)
+            {
+                var box = cells[c].Node.GetComponent<LayoutRect>()!.ScreenRect;
+                Assert.Equal((columns[c].X, columns[c].Width), (box.X, box.Width));
+                Assert.True(cells[c].Fits, $"\"{cells[c].Text}\" does not fit its column");
+            }
+        }
+        Assert.Equal(["12-29", "daily", "39", "left unfinished", "2:46:59"], records.RunRows[0].Cells.Select(c => c!.Text));
+    }
 }
+

@@ -6,7 +6,7 @@ namespace Torvane.Engine;
 public static class Speech
 {
     /// <summary>No voice at all.</summary>
-    public static ISpeech None { get; } = new Silent("there is no speech here");
+    public static ISpeech None { get; } = new Silent("There is no voice here.");
 
     /// <summary>The voice in use; <see cref="None"/> by default.</summary>
     public static ISpeech Current { get; set; } = None;

@@ -21,14 +21,21 @@ public sealed class DungeonRunSetup : SceneComponent
     /// <summary>The run's hero, whose hit points the run's difficulty sets before its first frame.</summary>
     public CharacterScript? Hero;
 
+    // NOTE: after every creation, so a dungeon started without a run has been given one (by the
+    // run's keeper) and its difficulty is known; before the hero's own start, which fills its
+    // hit points to the maximum set here.
+    protected override void OnStart()
+    {
+        if (Hero is not null)
+            Hero.MaxHP = DifficultyRules.Of(DifficultyRules.Of(World!)).HeroMaxHP(Hero.MaxHP);
+    }
+
     protected override void OnCreate()
     {
         var template = Rooms ?? throw new InvalidOperationException($"DungeonRunSetup on '{Node.Name}': no progression names the rooms.");
         if (GameServices.GetService<IEventManager>() is null)
             AppStartScript.RegisterServices();
         var world = World!;
-        if (Hero is not null)
-            Hero.MaxHP = DifficultyRules.Of(DifficultyRules.Of(world)).HeroMaxHP(Hero.MaxHP);
         var run = world.Scenes.FindFirstActive<GameProgression>();
         if (run is null)
         {

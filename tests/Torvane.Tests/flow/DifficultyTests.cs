@@ -111,6 +111,22 @@ public sealed class DifficultyTests
         Assert.Equal(1, retry.Retries);
     }
 
+    // The tutorial's PLAY, like a dungeon started on its own, begins a run of the dungeon's own:
+    // at the difficulty the menu shows.
+    [Fact]
+    public void ADungeonStartedWithoutTheMenuPlaysTheChosenDifficulty()
+    {
+        using var game = new ShippedGame(seed: 3, GameSpeed.Instant);
+        game.Settings.Difficulty.Value = Difficulty.Hard;
+        game.Scenes.LoadScene("Start");
+        game.Host.StepFrames(2);
+        game.Scenes.LoadScene(HomeScreen.DungeonScene);
+        Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<TurnController>()?.WaitingForMove == true, maxFrames: 120));
+
+        Assert.Equal("hard", RunSession.Of(game.World)!.Start.Difficulty);
+        Assert.Equal((27, 27), (game.Hero.MaxHP, game.Hero.CurrentHP));
+    }
+
     [Fact]
     public void LeftAndRightOnTheFocusedPlayChooseTheDifficultyAndEnterStartsAtIt()
     {

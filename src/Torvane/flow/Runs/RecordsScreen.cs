@@ -173,7 +173,7 @@ public sealed class RecordsScreen : SceneComponent
         }
         var r = row.Record;
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"{ModeText(r.Start)} · seed {r.Start.Seed.Text} · {Ending(r)}\n");
+        text.Append(CultureInfo.InvariantCulture, $"{ModeText(r.Start)} on {DifficultyText(r.Start)} · seed {r.Start.Seed.Text} · {Ending(r)}\n");
         text.Append(CultureInfo.InvariantCulture, $"Stage {r.Stage}, {r.Turns} turns, {Clock(r.Seconds)}, {Retries(r.Retries)}\n");
         text.Append(TakenText(r.Taken.Select(CardTitle).ToArray()));
         Details.Text = text.ToString();
@@ -221,6 +221,10 @@ public sealed class RecordsScreen : SceneComponent
             ? string.Create(CultureInfo.InvariantCulture, $"Cards taken ({titles.Count}): {named}")
             : string.Create(CultureInfo.InvariantCulture, $"Cards taken ({titles.Count}): {named} and {titles.Count - TakenNamed} more");
     }
+
+    // A difficulty this version does not know is shown by its name as the history keeps it.
+    private static string DifficultyText(RunStart start) =>
+        DifficultyRules.Parse(start.Difficulty) is { } difficulty ? DifficultyRules.Title(difficulty) : start.Difficulty.ToUpperInvariant();
 
     private static string ModeText(RunStart start) => start.Mode switch
     {

@@ -78,15 +78,17 @@ public sealed class RunKeeper : SceneComponent
 
     protected override void OnCreate()
     {
-        // NOTE: a dungeon started directly (a development start) has a run of its own without a
-        // session; it gets one now, before the deck deals from the run's random source.
+        // NOTE: a dungeon started directly (a development start, the tutorial's PLAY) has a run of
+        // its own without a session; it gets one now, at the difficulty PLAY shows, before the
+        // deck deals from the run's random source and the room is built.
         var world = World!;
         var progressionHere = world.Scenes.FindFirstActive<GameProgression>();
         if (progressionHere is null || progressionHere is TutorialGameProgression || RunSession.Of(world) is not null)
             return;
         var session = progressionHere.Node.GetComponent<RunSession>() ?? progressionHere.Node.AddComponent<RunSession>();
         if (!session.HasBegun)
-            session.Begin(new RunStart(RunMode.Normal, RunSeed.Draw(world.Random), RunStart.Today()));
+            session.Begin(new RunStart(RunMode.Normal, RunSeed.Draw(world.Random), RunStart.Today(),
+                DifficultyRules.NameOf(GameSettings.Of(world).Difficulty.Value)));
     }
 
     protected override void OnStart()

@@ -43,6 +43,7 @@ public sealed class RecordsScreenTests : IDisposable
         Assert.Contains("<b>Taken most:</b> Heavy Blow (24), Parry (12)", summary);
         Assert.Contains("<b>Ends most runs:</b> Slime (4 runs)", summary);
         Assert.Contains("seed " + played.Start.Seed.Text, records.Details!.Text);
+        Assert.Contains(" on NORMAL · ", records.Details.Text); // the run's difficulty, as its history line keeps it
 
         records.CopyCode();
         Assert.Equal(played.Replay, game.World.Window.ClipboardText);

@@ -13,26 +13,16 @@ namespace Torvane.Tests.Flow;
 [Collection(GameServicesCollection.Name)]
 public sealed class ShippedGameTests : IDisposable
 {
-    private readonly ContentPlatform previousPlatform = ContentPlatform.Current;
+    private readonly GameGlobals globals = new();
     private readonly HeadlessHost host = new(new WorldSettings { Seed = 7, Version = "9.8.7", Log = new Log { Writer = null } });
 
     public ShippedGameTests()
     {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
-        CardProvider.ResetInstance();
         host.World.Log.StartCapture();
         BuiltInContent.Load(host.World, AppContext.BaseDirectory);
     }
 
-    public void Dispose()
-    {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
-        CardProvider.ResetInstance();
-        AnalyticsSdk.Current = NullAnalyticsSink.Instance;
-        ContentPlatform.Current = previousPlatform;
-    }
+    public void Dispose() => globals.Dispose();
 
     private TurnController EnterTheDungeonFromTheMenu()
     {

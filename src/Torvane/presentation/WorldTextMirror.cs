@@ -18,11 +18,13 @@ public sealed class WorldTextMirror : SceneComponent
 
     private string? shown;
     private bool shownLarge;
+    private BoardNumberPlate? plate;
 
     protected override void OnStart()
     {
         Source ??= Node.GetComponent<Label>();
         Target ??= Node.GetComponent<WorldText>();
+        plate = Node.GetComponent<BoardNumberPlate>();
         Mirror();
     }
 
@@ -40,5 +42,6 @@ public sealed class WorldTextMirror : SceneComponent
         shownLarge = large;
         var slash = large ? text.IndexOf('/') : -1;
         Target.Text = slash > 0 ? text[..slash] : text;
+        plate?.Fit();
     }
 }

@@ -9,7 +9,8 @@ namespace Torvane;
 /// room, and keeps the best score ("BESTSCORE", the highest 0-based level index at which the
 /// hero died, for runs on Normal; each other difficulty keeps its own, <see cref="BestScoreKeyOf"/>)
 /// in the persistent store. Players read stages counted from 1 (<see cref="StageNumber"/>);
-/// the stored value keeps its 0-based meaning.
+/// the stored value keeps its 0-based meaning. The tutorial is practice: its defeats keep no
+/// record and say which of its rooms the hero fell in.
 /// </summary>
 public sealed class LosePopup : SceneComponent
 {
@@ -24,6 +25,10 @@ public sealed class LosePopup : SceneComponent
 
     /// <summary>Shows how many retries the run has used; optional.</summary>
     public Label? Retries;
+
+    /// <summary>The button to the page that tells what happened, shown only when the run kept an
+    /// account of it (the tutorial keeps none); optional.</summary>
+    public SceneNode? WhatHappened;
 
     private GameProgression progression = null!;
 
@@ -43,10 +48,14 @@ public sealed class LosePopup : SceneComponent
         // played again and learnt, daily runs keep their own best in the history, and a replay
         // being watched is no run of the player's.
         var session = RunSession.Of(World);
-        var counts = session is null || (session.Start.Mode == RunMode.Normal && !session.IsWatching);
+        var practice = progression is TutorialGameProgression;
+        var counts = !practice && (session is null || (session.Start.Mode == RunMode.Normal && !session.IsWatching));
         SetNewRecord = counts && (before ?? 0) < reached;
-        Score.Text = ScoreText(reached, before, SetNewRecord, difficulty);
+        Score.Text = practice
+            ? PracticeText(reached, progression.LevelProgression.Length)
+            : ScoreText(reached, before, SetNewRecord, difficulty);
         NewRecordBadge?.SetActive(SetNewRecord);
+        WhatHappened?.SetActive(LiveRun.Find(World) is not null);
         if (Retries is not null)
             Retries.Text = RetriesText(World.Scenes.FindFirstActive<RoomRetry>()?.Retries ?? 0);
         if (SetNewRecord)
@@ -71,6 +80,12 @@ public sealed class LosePopup : SceneComponent
         return "<b>Reached:</b>\nStage " + StageNumber.Text(reached)
             + (newRecord ? "\n<b>Previous record" + on + ":</b>\n" : "\n<b>Record" + on + ":</b>\n") + record;
     }
+
+    /// <summary>The screen's text for a defeat in the tutorial's 0-based room
+    /// <paramref name="reached"/> of <paramref name="rooms"/>: practice keeps no record.</summary>
+    public static string PracticeText(int reached, int rooms) =>
+        "<b>Tutorial:</b>\nRoom " + StageNumber.Text(reached) + " of " + rooms.ToString(CultureInfo.InvariantCulture)
+        + "\n<b>Practice keeps no record.</b>";
 
     /// <summary>The retries line: how many times this run has tried a room again.</summary>
     public static string RetriesText(int retries) => retries switch

@@ -9,7 +9,9 @@ namespace Torvane;
 /// Tells about the enemy under the mouse, or the one tapped or clicked (which stays told until
 /// a tap elsewhere, its death or the next room): its name, hit points, blow and reach, and its
 /// next move. The panel shows just below an enemy in the room's upper half and just above one
-/// in its lower half, so it never hides the enemy it tells about. Nothing shows while a screen
+/// in its lower half, so it never hides the enemy it tells about. It tells about the board at
+/// rest: it closes when a turn starts or the enemy told about moves, shows nothing while a turn
+/// plays, and opens again with the next move of the mouse or tap. Nothing shows while a screen
 /// owns the input. The text is rebuilt only when what it tells changes.
 /// </summary>
 public sealed class EnemyInspector : SceneComponent
@@ -21,6 +23,9 @@ public sealed class EnemyInspector : SceneComponent
 
     /// <summary>Reports taps on the board.</summary>
     public TapRecognizer? Taps;
+
+    /// <summary>The turn loop, whose turns close the panel; without one the board is always at rest.</summary>
+    public TurnController? Turns;
 
     /// <summary>The panel shown and hidden.</summary>
     public LayoutRect? Panel;
@@ -34,6 +39,9 @@ public sealed class EnemyInspector : SceneComponent
     private Enemy? pinned;
     private Enemy? shown;
     private (GridPosition Tile, int Hp, int MaxHp, Direction Next, int Damage, int Reach, bool Special) shownState;
+    private bool wasAtRest = true;
+    private bool dismissed;
+    private Vector2? dismissedAt;
 
     /// <summary>The enemy told about now, or null.</summary>
     public Enemy? Shown => shown;
@@ -54,9 +62,16 @@ public sealed class EnemyInspector : SceneComponent
     protected override void OnUpdate()
     {
         var world = World!;
+        var atRest = Turns is null || Turns.WaitingForMove;
+        if (wasAtRest && !atRest)
+            Dismiss();
+        wasAtRest = atRest;
         if (pinned is not null && !IsInRoom(pinned))
             pinned = null;
-        var enemy = world.UI.InputOwned ? null : world.Input.MousePosition is { } mouse ? EnemyAt(mouse) ?? pinned : pinned;
+        var mouse = world.Input.MousePosition;
+        if (dismissed && atRest && mouse != dismissedAt)
+            dismissed = false;
+        var enemy = world.UI.InputOwned || !atRest || dismissed ? null : mouse is { } at ? EnemyAt(at) ?? pinned : pinned;
         if (enemy is null)
         {
             Hide();
@@ -64,6 +79,13 @@ public sealed class EnemyInspector : SceneComponent
         }
         var blow = enemy.SpecialComesNext && enemy.SpecialAttack is { } special ? special : enemy.EnemyAttack;
         var state = (enemy.currentPosition, enemy.ShownHP, enemy.MaxHP, enemy.AnnouncedDirection, (blow?.Magnitude ?? 0) + enemy.AttackBuff, blow?.Range ?? 0, enemy.SpecialComesNext);
+        if (enemy == shown && state.currentPosition != shownState.Tile)
+        {
+            // What the panel told of the enemy's place and next move no longer holds.
+            Dismiss();
+            Hide();
+            return;
+        }
         if (enemy == shown && state == shownState && Panel is { Node.ActiveSelf: true })
             return;
         shown = enemy;
@@ -89,7 +111,17 @@ public sealed class EnemyInspector : SceneComponent
     private void OnTapped(Vector2 screen)
     {
         var tapped = EnemyAt(screen);
-        pinned = tapped == pinned ? null : tapped;
+        pinned = tapped == pinned && !dismissed ? null : tapped;
+        dismissed = false;
+    }
+
+    /// <summary>Closes what is told: the pinned enemy is let go, and the mouse shows nothing
+    /// until it moves from where it rests now.</summary>
+    private void Dismiss()
+    {
+        pinned = null;
+        dismissed = true;
+        dismissedAt = World!.Input.MousePosition;
     }
 
     private void Hide()

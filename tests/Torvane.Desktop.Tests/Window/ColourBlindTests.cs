@@ -40,13 +40,13 @@ public sealed class ColourBlindTests(VirtualDisplay display)
     {
         Skip.If(display.Unavailable is not null, display.Unavailable);
         using var run = new DesktopRun(display.Display!);
-        var (code, output) = run.Start("--window", "540x960", "--input-script", Script(run, "begin.script", Begin));
+        var (code, output) = run.Start("--window", "540x960", "--input-script", run.Script("begin.script", Begin));
         Assert.True(code == 0, $"exit code {code}; output:\n{output}");
         // The saved run's row becomes a heal, a skill and a defence card, an attack card next.
         var save = Path.Combine(run.DataDirectory, "run.save");
         File.WriteAllBytes(save, WithDeck(File.ReadAllText(save), up: ["Bandage", "Sharpen", "Defend"], queue: ["Strike", "Strike", "Jab"]));
 
-        (code, output) = run.Start("--window", "540x960", "--input-script", Script(run, "look.script", Look));
+        (code, output) = run.Start("--window", "540x960", "--input-script", run.Script("look.script", Look));
 
         Assert.True(code == 0, $"exit code {code}; output:\n{output}");
         Assert.DoesNotContain("[error]", output);
@@ -132,13 +132,5 @@ public sealed class ColourBlindTests(VirtualDisplay display)
         var body = string.Join("", lines.Take(lines.FindIndex(l => l.StartsWith("end ", StringComparison.Ordinal))).Select(l => l + "\n"));
         var crc = Crc32.Compute(Encoding.UTF8.GetBytes(body)).ToString("x8", CultureInfo.InvariantCulture);
         return Encoding.UTF8.GetBytes(body + "end " + crc + "\n");
-    }
-
-    private static string Script(DesktopRun run, string name, string text)
-    {
-        Directory.CreateDirectory(run.Folder);
-        var path = Path.Combine(run.Folder, name);
-        File.WriteAllText(path, text + "\n");
-        return path;
     }
 }

@@ -33,7 +33,7 @@ public sealed class ContinueAfterKillTests(VirtualDisplay display)
         Skip.If(display.Unavailable is not null, display.Unavailable);
         using var run = new DesktopRun(display.Display!);
         var shots = Path.Combine(run.WorkingDirectory, "shots");
-        var first = Script(run, "two-moves.script", TwoMoves);
+        var first = run.Script("two-moves.script", TwoMoves);
         var before = Path.Combine(shots, "before.json");
         using (var live = run.StartLive("--window", "200x320", "--input-script", first))
         {
@@ -45,7 +45,7 @@ public sealed class ContinueAfterKillTests(VirtualDisplay display)
         }
         Assert.True(File.Exists(Path.Combine(run.DataDirectory, "run.save")));
 
-        var (exitCode, output) = run.Start("--window", "200x320", "--input-script", Script(run, "continue.script", Continue));
+        var (exitCode, output) = run.Start("--window", "200x320", "--input-script", run.Script("continue.script", Continue));
 
         Assert.True(exitCode == 0, $"exit code {exitCode}; output:\n{output}");
         Assert.DoesNotContain("[error]", output);
@@ -56,15 +56,7 @@ public sealed class ContinueAfterKillTests(VirtualDisplay display)
         Assert.Equal(2, was.GetProperty("runTurns").GetInt32());
         foreach (var field in new[] { "runHash", "runSeed", "heroHp", "level", "enemiesLeft" })
             Assert.Equal(was.GetProperty(field).ToString(), now.GetProperty(field).ToString());
-        Assert.Equal(Tile(was), Tile(now));
-    }
-
-    private static string Script(DesktopRun run, string name, string text)
-    {
-        Directory.CreateDirectory(run.Folder);
-        var path = Path.Combine(run.Folder, name);
-        File.WriteAllText(path, text + "\n");
-        return path;
+        Assert.Equal(Dumps.HeroTile(was), Dumps.HeroTile(now));
     }
 
     private static bool WaitForFile(string path, TimeSpan timeout)
@@ -81,10 +73,4 @@ public sealed class ContinueAfterKillTests(VirtualDisplay display)
 
     private static JsonElement Read(string shots, string name) =>
         JsonDocument.Parse(File.ReadAllBytes(Path.Combine(shots, name + ".json"))).RootElement;
-
-    private static (int, int) Tile(JsonElement dump)
-    {
-        var tile = dump.GetProperty("heroTile");
-        return (tile[0].GetInt32(), tile[1].GetInt32());
-    }
 }

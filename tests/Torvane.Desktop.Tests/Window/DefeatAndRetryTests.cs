@@ -25,27 +25,27 @@ public sealed class DefeatAndRetryTests(VirtualDisplay display)
 
         Assert.True(exitCode == 0, $"exit code {exitCode}; output:\n{output}");
         Assert.DoesNotContain("[error]", output);
-        var reward = Dump(run, "reward");
-        var afterKeys = Dump(run, "reward-keys");
-        var start = Dump(run, "start");
-        var defeat = Dump(run, "defeat");
-        var retry = Dump(run, "retry");
+        var reward = run.Dump("reward");
+        var afterKeys = run.Dump("reward-keys");
+        var start = run.Dump("start");
+        var defeat = run.Dump("defeat");
+        var retry = run.Dump("retry");
 
-        Assert.Equal<string>(["WinPopup"], Strings(reward, "popups"));
-        Assert.Equal<string>(["WinPopup"], Strings(afterKeys, "popups"));
-        Assert.Equal(Tile(reward), Tile(afterKeys));
+        Assert.Equal<string>(["WinPopup"], Dumps.Strings(reward, "popups"));
+        Assert.Equal<string>(["WinPopup"], Dumps.Strings(afterKeys, "popups"));
+        Assert.Equal(Dumps.HeroTile(reward), Dumps.HeroTile(afterKeys));
         Assert.Equal(0, afterKeys.GetProperty("level").GetInt32());
 
-        Assert.Equal<string>(["LosePopup"], Strings(defeat, "popups"));
+        Assert.Equal<string>(["LosePopup"], Dumps.Strings(defeat, "popups"));
         Assert.True(defeat.GetProperty("heroHp").GetInt32() <= 0);
         Assert.Equal($"0/{defeat.GetProperty("heroMaxHp").GetInt32()}", defeat.GetProperty("hudHitPoints").GetString());
         Assert.Equal(0, defeat.GetProperty("retries").GetInt32());
 
-        Assert.Empty(Strings(retry, "popups"));
+        Assert.Empty(Dumps.Strings(retry, "popups"));
         Assert.Equal(1, retry.GetProperty("retries").GetInt32());
         Assert.Equal(start.GetProperty("level").GetInt32(), retry.GetProperty("level").GetInt32());
         Assert.Equal(start.GetProperty("heroHp").GetInt32(), retry.GetProperty("heroHp").GetInt32());
-        Assert.Equal(Tile(start), Tile(retry));
+        Assert.Equal(Dumps.HeroTile(start), Dumps.HeroTile(retry));
         Assert.Equal(start.GetProperty("enemiesLeft").GetInt32(), retry.GetProperty("enemiesLeft").GetInt32());
         Assert.Equal(start.GetProperty("deckSize").GetInt32(), retry.GetProperty("deckSize").GetInt32());
         // The record counts from 1 on the screen and stays 0-based in the saved values.
@@ -60,21 +60,5 @@ public sealed class DefeatAndRetryTests(VirtualDisplay display)
             Assert.True(shot.DistinctColours() > 20, $"the {name} picture is nearly blank");
         }
         Assert.True(shots["defeat"].Difference(shots["retry"]) > 0.2, "the defeat screen did not go");
-    }
-
-    private static JsonElement Dump(DesktopRun run, string name)
-    {
-        var path = Path.Combine(run.WorkingDirectory, "shots", name + ".json");
-        Assert.True(File.Exists(path), $"the script wrote no {name} dump");
-        return JsonDocument.Parse(File.ReadAllBytes(path)).RootElement;
-    }
-
-    private static string[] Strings(JsonElement dump, string name) =>
-        dump.GetProperty(name).EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
-
-    private static (int, int) Tile(JsonElement dump)
-    {
-        var tile = dump.GetProperty("heroTile");
-        return (tile[0].GetInt32(), tile[1].GetInt32());
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.Json;
 
 namespace Torvane.Desktop.Tests;
 
@@ -38,6 +39,26 @@ internal sealed class DesktopRun(string? display, Action<string>? changeApp = nu
     public string WorkingDirectory => Path.Combine(Folder, "cwd");
 
     public string DataDirectory => Path.Combine(Folder, "data");
+
+    /// <summary>The state dump a script's step wrote under shots/ of the working directory.</summary>
+    public JsonElement Dump(string name)
+    {
+        var path = Path.Combine(WorkingDirectory, "shots", name + ".json");
+        Assert.True(File.Exists(path), $"the script wrote no {name} dump");
+        return JsonDocument.Parse(File.ReadAllBytes(path)).RootElement;
+    }
+
+    /// <summary>The screenshot a script's step took under shots/ of the working directory.</summary>
+    public PngImage Shot(string name) => PngImage.Load(Path.Combine(WorkingDirectory, "shots", name + ".png"));
+
+    /// <summary>Writes an input script into the scratch folder; its path.</summary>
+    public string Script(string name, string text)
+    {
+        Directory.CreateDirectory(Folder);
+        var path = Path.Combine(Folder, name);
+        File.WriteAllText(path, text + "\n");
+        return path;
+    }
 
     /// <summary>Runs to the end (a counted run); the exit code and everything printed.</summary>
     public (int ExitCode, string Output) Start(params string[] args)

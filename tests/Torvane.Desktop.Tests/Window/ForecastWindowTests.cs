@@ -35,49 +35,20 @@ public sealed class ForecastWindowTests(VirtualDisplay display)
         var (exitCode, output) = run.Start("--seed", "7", "--window", "270x480", "--input-script", script);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}; output:\n{output}");
-        var before = Dump(run, "before");
-        var after = Dump(run, "after");
+        var before = run.Dump("before");
+        var after = run.Dump("after");
         Assert.True(before.GetProperty("waitingForMove").GetBoolean());
         var up = before.GetProperty("forecast").GetProperty("up");
         Assert.True(up.GetProperty("possible").GetBoolean());
-        Assert.Equal(Tile(up.GetProperty("heroTile")), Tile(after.GetProperty("heroTile")));
+        Assert.Equal(Dumps.Tile(up.GetProperty("heroTile")), Dumps.Tile(after.GetProperty("heroTile")));
         Assert.Equal(up.GetProperty("heroHp").GetInt32(), after.GetProperty("heroHp").GetInt32());
         Assert.Equal(up.GetProperty("enemiesLeft").GetInt32(), after.GetProperty("enemiesLeft").GetInt32());
-        Assert.NotEqual(Tile(before.GetProperty("heroTile")), Tile(after.GetProperty("heroTile")));
+        Assert.NotEqual(Dumps.Tile(before.GetProperty("heroTile")), Dumps.Tile(after.GetProperty("heroTile")));
         foreach (var direction in new[] { "up", "left", "down", "right" })
             Assert.True(before.GetProperty("forecast").TryGetProperty(direction, out _), $"no forecast for {direction}");
 
-        var plain = Shot(run, "plain");
-        Assert.True(Difference(plain, Shot(run, "preview")) > 0.01, "the preview did not show in the frame of the key press");
-        Assert.True(Difference(plain, Shot(run, "hidden")) < 0.01, "the preview stayed after the modifier was released");
-    }
-
-    private static (int, int) Tile(JsonElement tile) => (tile[0].GetInt32(), tile[1].GetInt32());
-
-    private static JsonElement Dump(DesktopRun run, string name)
-    {
-        var path = Path.Combine(run.WorkingDirectory, "shots", name + ".json");
-        Assert.True(File.Exists(path), $"the script wrote no {name} dump");
-        return JsonDocument.Parse(File.ReadAllBytes(path)).RootElement;
-    }
-
-    private static PngImage Shot(DesktopRun run, string name) => PngImage.Load(Path.Combine(run.WorkingDirectory, "shots", name + ".png"));
-
-    /// <summary>The share of pixels that differ clearly between two pictures of one size.</summary>
-    private static double Difference(PngImage a, PngImage b)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        var differing = 0;
-        for (var y = 0; y < a.Height; y++)
-        {
-            for (var x = 0; x < a.Width; x++)
-            {
-                int p = a.Rgb(x, y), q = b.Rgb(x, y);
-                var d = Math.Abs((p >> 16) - (q >> 16)) + Math.Abs(((p >> 8) & 0xFF) - ((q >> 8) & 0xFF)) + Math.Abs((p & 0xFF) - (q & 0xFF));
-                if (d > 24)
-                    differing++;
-            }
-        }
-        return differing / (double)(a.Width * a.Height);
+        var plain = run.Shot("plain");
+        Assert.True(plain.Difference(run.Shot("preview")) > 0.01, "the preview did not show in the frame of the key press");
+        Assert.True(plain.Difference(run.Shot("hidden")) < 0.01, "the preview stayed after the modifier was released");
     }
 }

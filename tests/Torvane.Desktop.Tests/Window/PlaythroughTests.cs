@@ -24,12 +24,12 @@ public sealed class PlaythroughTests(VirtualDisplay display)
 
         Assert.True(exitCode == 0, $"exit code {exitCode}; output:\n{output}");
         Assert.DoesNotContain("[error]", output);
-        var menu = Dump(run, "menu");
-        var room1 = Dump(run, "room1");
-        var cleared = Dump(run, "cleared");
-        var reward = Dump(run, "reward");
-        var picked = Dump(run, "picked");
-        var room2 = Dump(run, "room2");
+        var menu = run.Dump("menu");
+        var room1 = run.Dump("room1");
+        var cleared = run.Dump("cleared");
+        var reward = run.Dump("reward");
+        var picked = run.Dump("picked");
+        var room2 = run.Dump("room2");
 
         Assert.Equal("Initialization", menu.GetProperty("scene").GetString());
         Assert.Equal(JsonValueKind.Null, menu.GetProperty("level").ValueKind);
@@ -43,13 +43,13 @@ public sealed class PlaythroughTests(VirtualDisplay display)
         Assert.True(cleared.GetProperty("portalOpen").GetBoolean());
         Assert.True(cleared.GetProperty("heroHp").GetInt32() > 0);
 
-        Assert.Equal<string>(["WinPopup"], Strings(reward, "popups"));
+        Assert.Equal<string>(["WinPopup"], Dumps.Strings(reward, "popups"));
         Assert.Equal(3, reward.GetProperty("rewardOffer").GetArrayLength());
-        Assert.Contains(picked.GetProperty("rewardChosen").GetString(), Strings(reward, "rewardOffer"));
+        Assert.Contains(picked.GetProperty("rewardChosen").GetString(), Dumps.Strings(reward, "rewardOffer"));
 
         Assert.Equal("Dungeon", room2.GetProperty("scene").GetString());
         Assert.Equal(1, room2.GetProperty("level").GetInt32());
-        Assert.Empty(Strings(room2, "popups"));
+        Assert.Empty(Dumps.Strings(room2, "popups"));
         Assert.True(room2.GetProperty("heroHp").GetInt32() > 0);
         Assert.Equal(deckSize + 1, room2.GetProperty("deckSize").GetInt32());
         Assert.True(room2.GetProperty("enemiesLeft").GetInt32() > 0);
@@ -85,14 +85,4 @@ public sealed class PlaythroughTests(VirtualDisplay display)
     }
 
     private static string ScriptPath => Path.Combine(AppContext.BaseDirectory, "Scripts", Script);
-
-    private static JsonElement Dump(DesktopRun run, string name)
-    {
-        var path = Path.Combine(run.WorkingDirectory, "shots", name + ".json");
-        Assert.True(File.Exists(path), $"the script wrote no {name} dump");
-        return JsonDocument.Parse(File.ReadAllBytes(path)).RootElement;
-    }
-
-    private static string[] Strings(JsonElement dump, string name) =>
-        dump.GetProperty(name).EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
 }

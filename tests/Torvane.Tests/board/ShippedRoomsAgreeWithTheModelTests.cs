@@ -17,23 +17,9 @@ public sealed class ShippedRoomsAgreeWithTheModelTests : IDisposable
     /// <summary>Turns played over the shipped rooms.</summary>
     public const int Turns = 4000;
 
-    private readonly ContentPlatform previousPlatform = ContentPlatform.Current;
+    private readonly GameGlobals globals = new();
 
-    public ShippedRoomsAgreeWithTheModelTests()
-    {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
-        CardProvider.ResetInstance();
-    }
-
-    public void Dispose()
-    {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
-        CardProvider.ResetInstance();
-        AnalyticsSdk.Current = NullAnalyticsSink.Instance;
-        ContentPlatform.Current = previousPlatform;
-    }
+    public void Dispose() => globals.Dispose();
 
     [Fact]
     public void RandomTurnsInEveryShippedRoomEndTheSameBothWays()

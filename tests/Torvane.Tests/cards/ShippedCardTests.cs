@@ -10,25 +10,17 @@ namespace Torvane.Tests.Cards;
 [Collection(GameServicesCollection.Name)]
 public sealed class ShippedCardTests : IDisposable
 {
-    private readonly ContentPlatform previousPlatform = ContentPlatform.Current;
+    private readonly GameGlobals globals = new();
     private readonly IReadOnlyList<CardConfig> cards;
 
     public ShippedCardTests()
     {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
-        CardProvider.ResetInstance();
         var host = new HeadlessHost(new WorldSettings { Log = new Log { Writer = null } });
         BuiltInContent.Load(host.World, AppContext.BaseDirectory);
         cards = CardProvider.Instance.AvailableCards;
     }
 
-    public void Dispose()
-    {
-        BundleResources.ResetProvider();
-        CardProvider.ResetInstance();
-        ContentPlatform.Current = previousPlatform;
-    }
+    public void Dispose() => globals.Dispose();
 
     [Fact]
     public void FortyCardsOrMoreCoverEveryRarityAndActionEachWithItsOwnPicture()

@@ -13,15 +13,12 @@ namespace Torvane.Tests.Flow;
 [Collection(GameServicesCollection.Name)]
 public sealed class DamagedContentTests : IDisposable
 {
-    private readonly ContentPlatform previousPlatform = ContentPlatform.Current;
+    private readonly GameGlobals globals = new();
     private readonly string content = Directory.CreateTempSubdirectory("torvane-damaged-content-").FullName;
     private readonly HeadlessHost host = new(new WorldSettings { Seed = 7, Log = new Log { Writer = null } });
 
     public DamagedContentTests()
     {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
-        CardProvider.ResetInstance();
         host.World.Log.StartCapture();
         foreach (var folder in new[] { "Bundles", BuiltInContent.FolderName })
         {
@@ -33,11 +30,7 @@ public sealed class DamagedContentTests : IDisposable
 
     public void Dispose()
     {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
-        CardProvider.ResetInstance();
-        AnalyticsSdk.Current = NullAnalyticsSink.Instance;
-        ContentPlatform.Current = previousPlatform;
+        globals.Dispose();
         Directory.Delete(content, recursive: true);
     }
 

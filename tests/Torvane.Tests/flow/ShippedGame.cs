@@ -11,13 +11,10 @@ namespace Torvane.Tests.Flow;
 /// </summary>
 public sealed class ShippedGame : IDisposable
 {
-    private readonly ContentPlatform previousPlatform = ContentPlatform.Current;
+    private readonly GameGlobals globals = new();
 
     public ShippedGame(int seed = 7, GameSpeed speed = GameSpeed.Normal, int screenWidth = 540, int screenHeight = 960)
     {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
-        CardProvider.ResetInstance();
         Host = new HeadlessHost(new WorldSettings { Seed = seed, Log = new Log { Writer = null }, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Host.World.Log.StartCapture();
         Settings = GameSettings.Of(Host.World);
@@ -100,12 +97,5 @@ public sealed class ShippedGame : IDisposable
 
     public IEnumerable<LogEntry> Errors => World.Log.Captured().Where(e => e.Level == LogLevel.Error);
 
-    public void Dispose()
-    {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
-        CardProvider.ResetInstance();
-        AnalyticsSdk.Current = NullAnalyticsSink.Instance;
-        ContentPlatform.Current = previousPlatform;
-    }
+    public void Dispose() => globals.Dispose();
 }

@@ -13,26 +13,16 @@ namespace Torvane.Tests.Flow;
 [Collection(GameServicesCollection.Name)]
 public sealed class ShippedGameTests : IDisposable
 {
-    private readonly ContentPlatform previousPlatform = ContentPlatform.Current;
+    private readonly GameGlobals globals = new();
     private readonly HeadlessHost host = new(new WorldSettings { Seed = 7, Version = "9.8.7", Log = new Log { Writer = null } });
 
     public ShippedGameTests()
     {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
-        CardProvider.ResetInstance();
         host.World.Log.StartCapture();
         BuiltInContent.Load(host.World, AppContext.BaseDirectory);
     }
 
-    public void Dispose()
-    {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
-        CardProvider.ResetInstance();
-        AnalyticsSdk.Current = NullAnalyticsSink.Instance;
-        ContentPlatform.Current = previousPlatform;
-    }
+    public void Dispose() => globals.Dispose();
 
     private TurnController EnterTheDungeonFromTheMenu()
     {
@@ -61,6 +51,16 @@ public sealed class ShippedGameTests : IDisposable
         var field = scenes.FindFirstActive<FieldScript>()!;
         foreach (var enemy in field.EnemyInstances.ToList())
             field.NotifyDeath(enemy);
+        var win = SlideUpOntoThePortal(turns);
+        host.StepSeconds(1f);
+        return win;
+    }
+
+    /// <summary>Slides the hero up, at most three times, until the reward screen opens (the
+    /// first room's portal lies straight above where the hero starts).</summary>
+    private WinPopup SlideUpOntoThePortal(TurnController turns)
+    {
+        var scenes = host.World.Scenes;
         var win = scenes.FindFirstActive<WinPopup>();
         for (var move = 0; move < 3 && win is null; move++)
         {
@@ -69,7 +69,6 @@ public sealed class ShippedGameTests : IDisposable
             win = scenes.FindFirstActive<WinPopup>();
         }
         Assert.NotNull(win);
-        host.StepSeconds(1f);
         return win;
     }
 
@@ -227,14 +226,7 @@ public sealed class ShippedGameTests : IDisposable
         var hero = scenes.FindFirstActive<HeroScript>()!;
         Assert.Equal(portal.x, hero.currentPosition.X);
 
-        var win = scenes.FindFirstActive<WinPopup>();
-        for (var move = 0; move < 3 && win is null; move++)
-        {
-            host.TapKey(Key.Up);
-            host.RunUntil(() => turns.WaitingForMove || scenes.FindFirstActive<WinPopup>() is not null, maxFrames: 300);
-            win = scenes.FindFirstActive<WinPopup>();
-        }
-        Assert.NotNull(win);
+        var win = SlideUpOntoThePortal(turns);
         Assert.Equal(new GridPosition(portal.x, portal.y), hero.currentPosition);
         host.StepSeconds(1f);
         Assert.Equal(3, win.cardsToChose.Count);

@@ -118,6 +118,45 @@ public sealed class ShippedTutorialTests : IDisposable
         Assert.Empty(game.Errors);
     }
 
+    // A defeat in the tutorial's third room once said "NEW RECORD!" and wrote "BESTSCORE" 2, and
+    // its WHAT HAPPENED opened an empty page: the tutorial is practice, and keeps neither a
+    // record nor a run in the history.
+    [Fact]
+    public void ADefeatInTheTutorialSetsNoRecordAndLeavesNoRunInTheHistory()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "torvane-tutorial-" + Guid.NewGuid().ToString("N"));
+        game.World.Store = new KeyValueStore(Path.Combine(folder, "preferences.txt"));
+        try
+        {
+            tutorial.CurrentLevel = 2;
+            Assert.True(game.Host.RunUntil(() => game.Turns.WaitingForMove, maxFrames: 120));
+            game.Hero.CurrentHP = 0;
+            game.Field.NotifyDeath(game.Hero);
+            game.Host.StepSeconds(1f);
+
+            var lose = game.Scenes.FindFirstActive<LosePopup>()!;
+            Assert.False(lose.SetNewRecord);
+            Assert.False(lose.NewRecordBadge!.ActiveSelf);
+            Assert.Equal($"Tutorial:\nRoom 3 of {tutorial.LevelProgression.Length}\nPractice keeps no record.", lose.Score.PlainText);
+            Assert.False(game.World.Store.HasKey(LosePopup.BestScoreKey));
+            Assert.False(lose.WhatHappened!.ActiveSelf); // the tutorial keeps no account to tell
+
+            var menu = game.Scenes.FindAllActive<Button>().Single(b => b.Node.Name == "MenuButton");
+            Assert.True(menu.Press());
+            Assert.True(game.Host.RunUntil(() => game.Scenes.GetLoaded("Initialization") is not null, maxFrames: 10));
+            game.Host.StepFrames(2);
+            Assert.Empty(RunArchive.Of(game.World).History.Tally.Recent);
+            Assert.Null(RunArchive.Of(game.World).LastEnded);
+            Assert.Equal(MenuView.NoRecordText, game.Scenes.FindFirstActive<MenuView>()!.BestScore!.Text);
+            Assert.False(new KeyValueStore(Path.Combine(folder, "preferences.txt")).HasKey(LosePopup.BestScoreKey));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void MenuOnYouAreReadyGoesBackToTheMenuAsAGamepadsBackDoes()
     {

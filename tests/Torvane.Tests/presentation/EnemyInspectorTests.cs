@@ -69,6 +69,48 @@ public sealed class EnemyInspectorTests : IDisposable
         Assert.Null(inspector.Shown);
     }
 
+    // The panel stayed on screen through the next turn, telling of a place and a next move that
+    // no longer held: it closes when a turn starts or its enemy moves, and opens again only with
+    // a fresh move of the mouse or tap once the board is at rest.
+    [Theory]
+    [InlineData(false, "turn")]
+    [InlineData(true, "turn")]
+    [InlineData(true, "moved")]
+    public void ThePanelClosesWhenATurnStartsOrItsEnemyMovesAndStaysClosedUntilTheNextPointing(bool tapped, string what)
+    {
+        var slime = game.Field.EnemyInstances[0];
+        if (tapped)
+        {
+            game.Host.Click(ScreenOf(slime), kind: PointerKind.Touch);
+            game.Host.StepFrames(2);
+        }
+        else
+            MouseAt(ScreenOf(slime));
+        Assert.Same(slime, inspector.Shown);
+
+        if (what == "turn")
+        {
+            game.Host.TapKey(ShippedGame.KeyOf(game.MoveFor(0)));
+            Assert.False(game.Turns.WaitingForMove);
+            Assert.Null(Words);
+            Assert.True(game.Host.RunUntil(() => game.Turns.WaitingForMove, maxFrames: 1200));
+            game.Host.StepFrames(2);
+        }
+        else
+        {
+            var tile = slime.currentPosition;
+            slime.Init(new GridPosition(tile.X, tile.Y > 0 ? tile.Y - 1 : tile.Y + 1), game.Field);
+            game.Host.StepFrames(2);
+        }
+        Assert.Null(Words);
+        Assert.Null(inspector.Shown);
+
+        var other = game.Field.EnemyInstances.First(e => e != slime);
+        MouseAt(ScreenOf(other));
+        Assert.Same(other, inspector.Shown);
+        Assert.NotNull(Words);
+    }
+
     [Theory]
     [InlineData("SlimeEnemy", "Slime")]
     [InlineData("GolemEnemy", "Golem")]

@@ -18,27 +18,28 @@ public sealed class DeathRecap : SceneComponent
     public void Open()
     {
         if (Text is not null && World is { } world && LiveRun.Find(world) is { } run)
-            Text.Text = Describe(run.Session, run.Progression.CurrentLevel, run.Field.CurrentFieldConfig);
+            Text.Text = Describe(run.Session, run.Progression);
         Node.SetActive(true);
     }
 
     /// <summary>BACK: the defeat screen again.</summary>
     public void Close() => Node.SetActive(false);
 
-    /// <summary>The page's text for a run fallen at the 0-based <paramref name="level"/> in
-    /// <paramref name="room"/>.</summary>
-    public static string Describe(RunSession session, int level, FieldConfig? room)
+    /// <summary>The page's text for a run fallen in <paramref name="progression"/>'s current room:
+    /// the room told as the heads-up display numbers it ("Stage 3 · Depth 1", then the depth's
+    /// name), never by its content name.</summary>
+    public static string Describe(RunSession session, GameProgression progression)
     {
         ArgumentNullException.ThrowIfNull(session);
+        ArgumentNullException.ThrowIfNull(progression);
         var journal = session.Journal;
         var text = new StringBuilder();
-        text.Append("<b>Stage ").Append(StageNumber.Text(level)).Append("</b>");
-        if (room is not null)
-        {
-            text.Append(": ").Append(room.Name);
-            if (room.Depth is { Title.Length: > 0 } depth)
-                text.Append(", ").Append(depth.Title);
-        }
+        text.Append("<b>Stage ").Append(StageNumber.Text(progression.CurrentLevel));
+        if (HudView.DepthText(progression) is { Length: > 0 } depth)
+            text.Append(" \u00b7 ").Append(depth);
+        text.Append("</b>");
+        if (progression.LevelProgression.Length > 0 && progression.CurrentLevel >= 0 && progression.GetCurrentLevel()?.Depth is { Title.Length: > 0 } named)
+            text.Append(": ").Append(named.Title);
         text.Append('\n');
         text.Append(CultureInfo.InvariantCulture, $"{journal.Turns} {(journal.Turns == 1 ? "turn" : "turns")}, {RecordsScreen.Clock(journal.Seconds)} played\n");
         text.Append(RunSeedLabel.Describe(session.Start)).Append("\n\n");

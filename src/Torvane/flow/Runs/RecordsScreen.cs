@@ -248,10 +248,14 @@ public sealed class RecordsScreen : SceneComponent
         _ => retries.ToString(CultureInfo.InvariantCulture) + " retries",
     };
 
-    /// <summary>Seconds as minutes and seconds ("3:07"), or hours too ("1:02:07").</summary>
+    /// <summary>Seconds as minutes and seconds ("3:07"), or hours too ("1:02:07"): whole seconds
+    /// gone by, as a clock shows them. Every screen that tells a run's time uses this.</summary>
     public static string Clock(double seconds)
     {
-        var time = TimeSpan.FromSeconds(Math.Max(0, Math.Round(seconds)));
+        // NOTE: the history keeps tenths of a second; counting whole seconds from the tenths reads
+        // a time and its stored record the same (rounding to whole seconds gave 295.46 as 4:55
+        // and its record, 295.5, as 4:56).
+        var time = TimeSpan.FromSeconds(Math.Max(0, Math.Floor(Math.Round(seconds, 1))));
         return time.TotalHours >= 1
             ? string.Create(CultureInfo.InvariantCulture, $"{(int)time.TotalHours}:{time.Minutes:00}:{time.Seconds:00}")
             : string.Create(CultureInfo.InvariantCulture, $"{time.Minutes}:{time.Seconds:00}");

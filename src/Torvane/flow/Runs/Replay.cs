@@ -47,8 +47,7 @@ public sealed record Replay(RunStart Start, string Inputs, IReadOnlyList<ReplayC
         w.Line("level", SaveTextWriter.Number(Level));
         w.Line("turns", SaveTextWriter.Number(Turns));
         w.Line("hash", Hash);
-        w.Line("inputs", Inputs.Length == 0 ? "-" : Inputs);
-        w.Line("checks", Checks.Select(static c => SaveTextWriter.Number(c.Inputs) + ":" + c.Check));
+        InputLines.Write(w, Inputs, Checks);
         var body = w.ToString();
         return body + "end " + Crc32.Compute(Encoding.UTF8.GetBytes(body)).ToString("x8", CultureInfo.InvariantCulture) + "\n";
     }
@@ -93,25 +92,7 @@ public sealed record Replay(RunStart Start, string Inputs, IReadOnlyList<ReplayC
         var hash = r.Single("hash");
         if (!RunHash.IsHash(hash))
             throw r.Fault("the hash is not 16 hex digits");
-        var inputs = r.Single("inputs");
-        if (inputs == "-")
-            inputs = "";
-        foreach (var c in inputs)
-        {
-            if (!RunInput.IsInput(c))
-                throw r.Fault($"'{c}' is not an input of a run");
-        }
-        var checks = new List<ReplayCheck>();
-        foreach (var token in r.Expect("checks"))
-        {
-            var colon = token.IndexOf(':');
-            if (colon < 0 || !RunHash.IsCheck(token[(colon + 1)..]))
-                throw r.Fault("a check is damaged");
-            var count = r.Number(token[..colon], 0, inputs.Length);
-            if (checks.Count > 0 && count <= checks[^1].Inputs)
-                throw r.Fault("the checks are out of order");
-            checks.Add(new ReplayCheck(count, token[(colon + 1)..]));
-        }
+        var (inputs, checks) = InputLines.Read(r);
         if (!r.AtEnd)
             throw r.Fault("something follows the replay");
         return new Replay(start, inputs, checks, level, turns, hash);

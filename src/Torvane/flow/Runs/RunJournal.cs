@@ -29,7 +29,8 @@ public sealed class RunJournal
     /// <summary>Moves played: the run's turns.</summary>
     public int Turns { get; private set; }
 
-    /// <summary>Seconds the run has been played (unpaused real time in the dungeon).</summary>
+    /// <summary>Seconds the run has been played (unpaused real time in the dungeon, not counting
+    /// the time the hero lies fallen on the defeat screen).</summary>
     public double Seconds { get; set; }
 
     /// <summary>The reward cards taken, by asset name, in order.</summary>

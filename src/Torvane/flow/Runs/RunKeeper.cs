@@ -124,7 +124,10 @@ public sealed class RunKeeper : SceneComponent
                 Resume(saved);
             return;
         }
-        session.Journal.Seconds += World!.Time.UnscaledDeltaTime;
+        // NOTE: the run's clock stops when the hero falls, so the defeat screen's account and the
+        // record the run leaves tell the same time however long the player stays on that screen.
+        if (!run.Hero.IsDefeated)
+            session.Journal.Seconds += World!.Time.UnscaledDeltaTime;
         if (run.RewardShown)
             rewardUp = true;
         if (!AtRest)

@@ -81,8 +81,7 @@ public static class RunSaveFormat
             rest.Line("defeated", BlowValues(defeating));
         else
             rest.Line("defeated", "none");
-        rest.Line("inputs", journal.InputCount == 0 ? "-" : journal.Inputs);
-        rest.Line("checks", journal.Checks.Select(static c => SaveTextWriter.Number(c.Inputs) + ":" + c.Check));
+        InputLines.Write(rest, journal.Inputs, journal.Checks);
         text.Append(rest);
         var body = Encoding.UTF8.GetBytes(text.ToString());
         var end = Encoding.UTF8.GetBytes("end " + Crc32.Compute(body).ToString("x8", CultureInfo.InvariantCulture) + "\n");
@@ -321,24 +320,7 @@ public static class RunSaveFormat
             blows.Add(ReadBlow(r, r.Expect("blow", 7)));
         var defeatedLine = r.Expect("defeated");
         var defeated = defeatedLine is ["none"] ? null : ReadBlow(r, defeatedLine);
-        var inputs = r.Single("inputs");
-        if (inputs == "-")
-            inputs = "";
-        foreach (var c in inputs)
-        {
-            if (!RunInput.IsInput(c))
-                throw r.Fault($"'{c}' is not an input of a run");
-        }
-        var checks = new List<ReplayCheck>();
-        foreach (var token in r.Expect("checks"))
-        {
-            var colon = token.IndexOf(':');
-            var count = colon < 0 ? -1 : r.Number(token[..colon], 0, inputs.Length);
-            var check = colon < 0 ? "" : token[(colon + 1)..];
-            if (count < 0 || !RunHash.IsCheck(check) || (checks.Count > 0 && count <= checks[^1].Inputs))
-                throw r.Fault("a check of the replay is damaged");
-            checks.Add(new ReplayCheck(count, check));
-        }
+        var (inputs, checks) = InputLines.Read(r);
         journal.Restore(inputs, checks, seconds, taken, blows, defeated);
         if (journal.Turns != turns)
             throw r.Fault($"its inputs hold {journal.Turns} moves, not the {turns} turns it has played");

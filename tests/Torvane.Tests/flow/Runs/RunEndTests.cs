@@ -44,6 +44,49 @@ public sealed class RunEndTests : IDisposable
         Assert.False(game.Scenes.FindFirstActive<RunMenu>()!.ContinueButton!.Node.ActiveInHierarchy);
     }
 
+    // The account of a defeat said 4:54 played while RECORDS said 4:56 for the same run (the
+    // run's clock ran on while the defeat screen was up), and it named the room by its content
+    // name ("Room03").
+    [Fact]
+    public void TheAccountOfADefeatTellsTheTimeItsRecordKeepsAndTheStageAsTheHudNumbersIt()
+    {
+        using var game = new ShippedGame(seed: 4, GameSpeed.Instant);
+        var player = Enter(game);
+        player.PlayOwn(2);
+        player.PlayToDefeat();
+        var fallen = player.Journal.Seconds;
+        game.Host.StepSeconds(3f);
+        Assert.True(game.Scenes.FindFirstActive<LosePopup>()!.WhatHappened!.ActiveSelf);
+        Assert.True(game.Scenes.FindAllActive<Button>().Single(b => b.Node.Name == "WhatHappened").Press());
+        game.Host.StepSeconds(3f);
+        var recap = game.Scenes.FindFirstActive<DeathRecap>()!.Text!.PlainText;
+        var room = game.Field.CurrentFieldConfig!.Name;
+
+        game.Scenes.FindFirstActive<GameController>()!.GoToMenu();
+        Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<RunMenu>() is not null, maxFrames: 60));
+
+        var record = Assert.Single(RunArchive.Of(game.World).History.Tally.Recent);
+        Assert.Equal(fallen, record.Seconds);
+        Assert.StartsWith("Stage 1 \u00b7 Depth 1: The Crypt\n", recap);
+        Assert.Contains($"{record.Turns} turns, {RecordsScreen.Clock(record.Seconds)} played\n", recap);
+        Assert.DoesNotContain(room, recap);
+    }
+
+    // A time and its record, kept to the tenth, read alike (295.46 s once read 4:55, its record 4:56).
+    [Theory]
+    [InlineData(0.0, "0:00")]
+    [InlineData(59.94, "0:59")]
+    [InlineData(59.96, "1:00")]
+    [InlineData(295.46, "4:55")]
+    [InlineData(295.5, "4:55")]
+    [InlineData(3727.0, "1:02:07")]
+    [InlineData(-3.0, "0:00")]
+    public void TheClockCountsWholeSecondsFromTheTenthsTheHistoryKeeps(double seconds, string clock)
+    {
+        Assert.Equal(clock, RecordsScreen.Clock(seconds));
+        Assert.Equal(clock, RecordsScreen.Clock(Math.Round(seconds, 1)));
+    }
+
     [Fact]
     public void AbandoningEndsTheRunWhereItsLastTurnLeftIt()
     {

@@ -78,6 +78,36 @@ public sealed class AutoplayTests : IClassFixture<AutoplayTests.Runner>
         Assert.Matches(new Regex(@"^forecast mismatches: 0 of \d+ turns"), runner.Forecasts.Summary());
     }
 
+    // Relaxed seed 433 reaches the cloisters (room 6) with a skeleton in the chapel's corner and
+    // a cultist on the middle column left; the hero slid up and down the left wall, a catch in
+    // four slides forecast every move and none ever made, until the runner called the run stuck.
+    [Fact]
+    public void A_bot_sliding_to_and_fro_in_the_cloisters_sees_it_is_circling_and_clears_the_room()
+    {
+        var trace = new StringWriter();
+        RunReport report;
+        try
+        {
+            runner.Difficulty = Difficulty.Relaxed;
+            runner.StageCap = 7;
+            runner.Trace = trace;
+            report = runner.Play(433);
+        }
+        finally
+        {
+            runner.Trace = null;
+            runner.StageCap = 40;
+            runner.Difficulty = Difficulty.Normal;
+        }
+
+        Assert.Equal((RunOutcome.StageCap, 7), (report.Outcome, report.Stage));
+        var cloisters = trace.ToString().Split(Environment.NewLine).Where(line => line.StartsWith("stage 6 ", StringComparison.Ordinal)).ToList();
+        bool From09(string line, string move) => line.Contains("hero 0,9 ", StringComparison.Ordinal) && line.Contains(move, StringComparison.Ordinal);
+        Assert.True(cloisters.Count(line => From09(line, "-> DOWN")) >= 3, string.Join('\n', cloisters)); // the loop came round
+        Assert.Contains(cloisters, line => From09(line, "-> RIGHT") && line.EndsWith(" circling", StringComparison.Ordinal)); // and was left
+        Assert.True(cloisters.Count < 100, $"{cloisters.Count} moves in the cloisters");
+    }
+
     [Fact]
     public void TheTutorialPlaysThroughItsRoomsBackToTheMenu()
     {

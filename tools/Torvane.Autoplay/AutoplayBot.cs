@@ -9,6 +9,14 @@ namespace Torvane.Autoplay;
 /// a move that loses the run is taken only when every move does. Once the room is clear it
 /// takes the shortest slide path to the portal. Ties go to a random pick from the bot's own
 /// seeded source, so a run is repeatable.
+/// <para>Its look-ahead has the enemies walk their patrols as if the hero stood still, so a catch
+/// it plans can recede as it chases it, and the same few slides can be chosen over and over
+/// with nothing hit. So the bot counts the arrangements it stands in (who stands where, their hit
+/// points, the enemies' announced ways) since an enemy last lost a hit point; once it stands in
+/// one for the third time it is going round in circles (<see cref="Circling"/>), and from then
+/// on a move loses <see cref="RepeatPenalty"/> for each time it has stood in the arrangement the
+/// move leads to, until an enemy is hit again. A room that still stands after
+/// <see cref="RoomPatience"/> moves makes the bot desperate however lately it hit an enemy.</para>
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -20,11 +28,31 @@ public sealed class AutoplayBot
     /// longer beat would otherwise keep away from it for ever.</summary>
     public const int Patience = 60;
 
+    /// <summary>Moves in one room after which the bot is desperate (see <see cref="Patience"/>)
+    /// even while it still hits now and then: a worn-down hero chipping at a boss from out of its
+    /// reach would otherwise never finish the room. Well beyond what a room takes the bot otherwise.</summary>
+    public const int RoomPatience = 150;
+
+    /// <summary>Score points a move loses, once the bot is going round in circles, for each time
+    /// it has already stood in the arrangement the move leads to: worth more than a slide of
+    /// approach, less than a hit point lost.</summary>
+    public const double RepeatPenalty = 3;
+
+    /// <summary>Whether the last move was chosen going round in circles: since an enemy last lost
+    /// a hit point the bot had stood in one arrangement three times.</summary>
+    public bool Circling { get; private set; }
+
+    /// <summary>Whether the last move was chosen desperate: heedless of the hit points it costs
+    /// (<see cref="Patience"/>, <see cref="RoomPatience"/>).</summary>
+    public bool Desperate { get; private set; }
+
     private readonly GameRandom random;
     private readonly BotSearch search = new();
     private readonly List<Direction> best = new(4);
     private int quietMoves;
     private int enemyHitPoints = -1;
+    private int roomMoves;
+    private readonly Dictionary<ulong, int> visits = new();
 
     public AutoplayBot(int seed) => random = new GameRandom(seed);
 
@@ -34,6 +62,11 @@ public sealed class AutoplayBot
     {
         if (board.EnemyCount == 0)
         {
+            // NOTE: a room is always left by a move made with its enemies gone (a slide onto
+            // the open portal), so this is where the next room's counts start.
+            roomMoves = 0;
+            visits.Clear();
+            Circling = Desperate = false;
             if (board.PortalOpen && search.PathTo(board, board.PortalPosition) is { } path)
                 return path.First;
             return Wander(board);
@@ -44,7 +77,18 @@ public sealed class AutoplayBot
             standing += enemy.Body.CurrentHP;
         quietMoves = standing == enemyHitPoints ? quietMoves + 1 : 0;
         enemyHitPoints = standing;
-        var desperate = quietMoves >= Patience;
+        roomMoves++;
+        Desperate = quietMoves >= Patience || roomMoves > RoomPatience;
+        if (quietMoves == 0)
+        {
+            visits.Clear();
+            Circling = false;
+        }
+        var here = Arrangement(board);
+        var times = visits.GetValueOrDefault(here) + 1;
+        visits[here] = times;
+        // NOTE: one return can be a feint round an enemy; a third is a loop.
+        Circling |= times > 2;
 
         best.Clear();
         var bestScore = double.NegativeInfinity;
@@ -52,7 +96,10 @@ public sealed class AutoplayBot
         {
             if (!forecast.IsPossible(direction))
                 continue;
-            var score = Score(board, forecast.Outcome(direction), forecast.After(direction), desperate);
+            var after = forecast.After(direction);
+            var score = Score(board, forecast.Outcome(direction), after, Desperate);
+            if (Circling)
+                score -= RepeatPenalty * visits.GetValueOrDefault(Arrangement(after));
             if (score > bestScore + 1e-9)
             {
                 bestScore = score;
@@ -116,6 +163,27 @@ public sealed class AutoplayBot
             }
         }
         return dealt * 3 + kills * 12 + guarded * 1.5 - taken * 3.5 - approach * 2 + (outcome.RoomCleared ? 20 : 0);
+    }
+
+    // A fingerprint of where everyone stands, their hit points and the enemies' announced ways:
+    // what comes round again when the bot goes in circles. The enemies' strategy counters and
+    // the deck always move on, so they are left out. FNV-1a, so a run plays the same in any process.
+    private static ulong Arrangement(BoardState board)
+    {
+        var h = 14695981039346656037UL;
+        void Add(int value) => h = (h ^ (uint)value) * 1099511628211UL;
+        Add(board.Hero.Position.X);
+        Add(board.Hero.Position.Y);
+        Add(board.Hero.CurrentHP);
+        foreach (var enemy in board.Enemies)
+        {
+            Add(enemy.Id);
+            Add(enemy.Body.Position.X);
+            Add(enemy.Body.Position.Y);
+            Add(enemy.Body.CurrentHP);
+            Add((int)enemy.Announced);
+        }
+        return h;
     }
 
     private Direction? Wander(BoardState board)

@@ -21,7 +21,8 @@ public sealed class AutoplayRunner
     /// <summary>A run that makes this many hero moves in one room without finishing it is stuck.</summary>
     public int MovesPerStageCap { get; set; } = 250;
 
-    /// <summary>Where to write a line per move (position, card, choice, enemies), if anywhere.</summary>
+    /// <summary>Where to write a line per move (position, card, choice, enemies, and "circling" or
+    /// "desperate" when the bot was: <see cref="AutoplayBot.Circling"/>, <see cref="AutoplayBot.Desperate"/>), if anywhere.</summary>
     public TextWriter? Trace { get; set; }
 
     /// <summary>Whether each turn's forecast is compared with what the game then did
@@ -242,7 +243,7 @@ public sealed class AutoplayRunner
                 host.Step(FrameSeconds);
                 continue;
             }
-            Trace?.WriteLine(Describe(stage, direction));
+            Trace?.WriteLine(Describe(stage, direction) + (bot.Circling ? " circling" : "") + (bot.Desperate ? " desperate" : ""));
             var turnsBefore = turn.TurnsPlayed;
             Tap(direction);
             moves++;

@@ -87,8 +87,7 @@ public sealed class RunKeeper : SceneComponent
             return;
         var session = progressionHere.Node.GetComponent<RunSession>() ?? progressionHere.Node.AddComponent<RunSession>();
         if (!session.HasBegun)
-            session.Begin(new RunStart(RunMode.Normal, RunSeed.Draw(world.Random), RunStart.Today(),
-                DifficultyRules.NameOf(GameSettings.Of(world).Difficulty.Value)));
+            session.Begin(RunStart.Drawn(world));
     }
 
     protected override void OnStart()

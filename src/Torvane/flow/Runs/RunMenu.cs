@@ -94,8 +94,8 @@ public sealed class RunMenu : SceneComponent
 
     /// <summary>A run with the seed a player typed, at the difficulty PLAY shows. (The daily run
     /// is always on Normal: it is the same run for everyone.)</summary>
-    public void StartSeeded(RunSeed seed) => Home.EnterRun(NormalRun, new RunStart(RunMode.Seeded, seed, Today(),
-        DifficultyRules.NameOf(GameSettings.Of(World!).Difficulty.Value)));
+    public void StartSeeded(RunSeed seed) =>
+        Home.EnterRun(NormalRun, new RunStart(RunMode.Seeded, seed, Today(), RunStart.ChosenDifficulty(World!)));
 
     /// <summary>RECORDS: the history over the menu.</summary>
     public void OpenRecords() => RecordsScreen.Open(World!);

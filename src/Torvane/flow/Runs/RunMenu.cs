@@ -76,7 +76,7 @@ public sealed class RunMenu : SceneComponent
     public void Daily()
     {
         var today = Today();
-        if (Saved is { Snapshot.Start: { Mode: RunMode.Daily } start } && start.Date == today)
+        if (DailySaved(today))
         {
             Tell("Today's daily run is saved: CONTINUE goes on with it.");
             return;
@@ -110,9 +110,10 @@ public sealed class RunMenu : SceneComponent
     private bool DailyDone()
     {
         var today = Today();
-        return RunArchive.Of(World!).History.Tally.DailyPlayed(today) ||
-            Saved is { Snapshot.Start: { Mode: RunMode.Daily } start } && start.Date == today;
+        return RunArchive.Of(World!).History.Tally.DailyPlayed(today) || DailySaved(today);
     }
+
+    private bool DailySaved(DateOnly today) => Saved is { Snapshot.Start: { Mode: RunMode.Daily } start } && start.Date == today;
 
     private void Tell(string? notice)
     {

@@ -97,16 +97,20 @@ public sealed class CardView : SceneComponent
         Description!.Text = GetCardDescription(config);
     }
 
-    /// <summary>The frame of the first category that holds, in the order attack, defence,
-    /// skill (combo or buff), heal; false for a card with no category, which keeps the template's.</summary>
+    /// <summary>The frame of the card's category (<see cref="CardCategories.Of"/>, which the badge
+    /// and the state dump read too); false for a card with no category, which keeps the template's.</summary>
     private bool TryGetFrame(CardConfig config, out Sprite? frame)
     {
-        frame = config.IsAttack ? AttackFrame
-            : config.IsDefense ? DefenseFrame
-            : config.IsCombo || config.IsBuff ? SkillFrame
-            : config.IsHeal ? HealFrame
-            : null;
-        return config.IsAttack || config.IsDefense || config.IsCombo || config.IsBuff || config.IsHeal;
+        var category = CardCategories.Of(config);
+        frame = category switch
+        {
+            CardCategory.Attack => AttackFrame,
+            CardCategory.Defense => DefenseFrame,
+            CardCategory.Skill => SkillFrame,
+            CardCategory.Heal => HealFrame,
+            _ => null,
+        };
+        return category != CardCategory.None;
     }
 
     /// <summary>Shows or hides the outline and grows the widget to 1.2 (or back to 1) over 0.1 s.

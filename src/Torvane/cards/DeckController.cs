@@ -87,7 +87,7 @@ public sealed class DeckController : SceneComponent
     // The holder's layout has grown or shrunk by then: it listened first, from its creation.
     private void OnTextSizeChanged()
     {
-        if (cardViews is not null && CardHolder is not null)
+        if (CardHolder is not null)
             UpdateCardPositions();
     }
 

@@ -59,13 +59,15 @@ public sealed record DifficultyRules(
     };
 
     /// <summary>The difficulty written as <see cref="NameOf"/> writes it; null for anything else.</summary>
-    public static Difficulty? Parse(string? name) => name switch
+    public static Difficulty? Parse(string? name)
     {
-        "relaxed" => Difficulty.Relaxed,
-        "normal" => Difficulty.Normal,
-        "hard" => Difficulty.Hard,
-        _ => null,
-    };
+        foreach (var difficulty in all)
+        {
+            if (NameOf(difficulty) == name)
+                return difficulty;
+        }
+        return null;
+    }
 
     /// <summary>How screens name it.</summary>
     public static string Title(Difficulty difficulty) => difficulty switch

@@ -38,8 +38,7 @@ public sealed class GameSettings : UserSettings
         DangerOverlay = Add(Setting.Bool("danger-overlay", false));
         PreviewModifier = Add(Setting.Choice("preview-modifier", PreviewModifierKey.Shift,
             (PreviewModifierKey.Shift, "shift"), (PreviewModifierKey.Control, "control"), (PreviewModifierKey.Alt, "alt")));
-        Difficulty = Add(Setting.Choice("difficulty", Torvane.Difficulty.Normal,
-            (Torvane.Difficulty.Relaxed, "relaxed"), (Torvane.Difficulty.Normal, "normal"), (Torvane.Difficulty.Hard, "hard")));
+        Difficulty = Add(Setting.Choice("difficulty", Torvane.Difficulty.Normal, DifficultyChoices()));
         SwipeDistance = Add(Setting.Int("swipe-distance", SwipeDistances.Default, 1, SwipeDistances.Steps));
         LargeText = Add(Setting.Bool("large-text", false));
         ReadAloud = Add(Setting.Bool("read-aloud", false));
@@ -115,6 +114,16 @@ public sealed class GameSettings : UserSettings
             settings.Bindings.ResetToDefaults();
         }
         return settings;
+    }
+
+    // The settings file names each difficulty as saves and the history do.
+    private static (Difficulty, string)[] DifficultyChoices()
+    {
+        var all = DifficultyRules.All;
+        var choices = new (Difficulty, string)[all.Length];
+        for (var i = 0; i < all.Length; i++)
+            choices[i] = (all[i], DifficultyRules.NameOf(all[i]));
+        return choices;
     }
 
     private static string KeyName(GameAction action) => action switch

@@ -18,20 +18,18 @@ public sealed class CardCategoryBadge : SceneComponent
     public Sprite? Heal;
 
     private CardConfig? shown;
-    private bool refreshed;
 
     protected override void OnStart() => Refresh();
 
     // The widget is filled right after it is cloned; a later Init is picked up here.
     protected override void OnUpdate()
     {
-        if (!refreshed || !ReferenceEquals(View?.CardConfig, shown))
+        if (!ReferenceEquals(View?.CardConfig, shown))
             Refresh();
     }
 
     private void Refresh()
     {
-        refreshed = true;
         shown = View?.CardConfig;
         if (Badge is null)
             return;

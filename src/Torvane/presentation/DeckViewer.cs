@@ -78,7 +78,7 @@ public sealed class DeckViewer : SceneComponent
             if (settings.Bindings.WentDown(world.Input, GameAction.ShowDeck))
                 Open();
         }
-        else if (Screen!.GetComponent<FocusScope>() is not { HasFocus: false } && settings.Bindings.WentDown(world.Input.Raw, GameAction.ShowDeck))
+        else if (settings.Bindings.WentDown(world.Input.Raw, GameAction.ShowDeck) && Screen!.GetComponent<FocusScope>() is not { HasFocus: false })
             Close();
     }
 

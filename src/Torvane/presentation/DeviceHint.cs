@@ -25,7 +25,6 @@ public sealed class DeviceHint : SceneComponent
     protected override void OnEnabled()
     {
         label ??= Node.GetComponent<Label>();
-        hinted = null;
         Show();
     }
 

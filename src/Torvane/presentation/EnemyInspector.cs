@@ -169,7 +169,7 @@ public sealed class EnemyInspector : SceneComponent
         }
         else
             text.Append("No blow");
-        text.Append("\nNext: slides ").Append(DirectionWord(enemy.AnnouncedDirection)).Append(", then strikes");
+        text.Append("\nNext: slides ").Append(BoardDescription.Word(enemy.AnnouncedDirection)).Append(", then strikes");
         return text.ToString();
     }
 
@@ -197,13 +197,4 @@ public sealed class EnemyInspector : SceneComponent
         }
         return spaced.Length > 0 ? spaced.ToString() : "Enemy";
     }
-
-    private static string DirectionWord(Direction direction) => direction switch
-    {
-        Direction.UP => "up",
-        Direction.DOWN => "down",
-        Direction.LEFT => "left",
-        Direction.RIGHT => "right",
-        _ => "nowhere",
-    };
 }

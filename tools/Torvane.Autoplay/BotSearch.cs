@@ -15,6 +15,9 @@ public sealed class BotSearch
     private readonly Direction[] first = new Direction[Tiles];
     private readonly Queue<GridPosition> queue = new(Tiles);
     private readonly List<GridPosition[]> rows = new();
+    private readonly List<GridPosition[]> predicted = new();
+    private readonly HashSet<GridPosition> frontierTiles = new(Tiles);
+    private readonly HashSet<GridPosition> reachedTiles = new(Tiles);
 
     private static int Index(GridPosition p) => p.Y * BoardState.Width + p.X;
 
@@ -69,7 +72,7 @@ public sealed class BotSearch
     /// <summary>
     /// Where each enemy will stand over the next <paramref name="turns"/> enemy phases with the
     /// hero standing still: row 0 is now, row k after k phases, each played by the rules model.
-    /// The rows are the search's own and are overwritten by the next call.
+    /// The rows and the list are the search's own and are overwritten by the next call.
     /// </summary>
     public IReadOnlyList<GridPosition[]> PredictPatrols(BoardState board, int turns)
     {
@@ -86,7 +89,10 @@ public sealed class BotSearch
             for (var i = 0; i < row.Length; i++)
                 row[i] = scratch.Enemies[i].Body.Position;
         }
-        return rows.GetRange(0, turns + 1);
+        predicted.Clear();
+        for (var k = 0; k <= turns; k++)
+            predicted.Add(rows[k]);
+        return predicted;
     }
 
     /// <summary>
@@ -97,8 +103,10 @@ public sealed class BotSearch
     /// </summary>
     public int SlidesToCatch(BoardState board, GridPosition from, IReadOnlyList<GridPosition[]> patrol, Func<int, bool> counts)
     {
-        var frontier = new HashSet<GridPosition> { from };
-        var reached = new HashSet<GridPosition>();
+        var frontier = frontierTiles;
+        var reached = reachedTiles;
+        frontier.Clear();
+        frontier.Add(from);
         for (var k = 1; k <= patrol.Count; k++)
         {
             var row = patrol[k - 1];

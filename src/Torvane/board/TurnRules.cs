@@ -288,7 +288,7 @@ public static class TurnRules
                     continue;
                 ref var attacker = ref Body(actor);
                 attacker.FaceToward(Body(targets[i]).Position);
-                Hit(targets[i], actor, magnitude + attacker.AttackBuff, reflects: true, source, card);
+                Hit(targets[i], actor, CombatRules.BlowDamage(magnitude, attacker.AttackBuff), reflects: true, source, card);
             }
             if (found > 0 && Exists(actor))
                 Body(actor).HasHitAnEnemy = true;

@@ -79,7 +79,7 @@ public partial class CharacterScript
                 continue;
             yield return AnimateAttack(range);
             Flip(target.CurrentPosition() - currentPosition);
-            yield return target.CauseDamage(this, magnitude + attackBuff);
+            yield return target.CauseDamage(this, CombatRules.BlowDamage(magnitude, attackBuff));
         }
         if (targets.Count > 0)
             HasHitAnEnemy = true;

@@ -25,7 +25,7 @@ public sealed class ChaseStrategy : EnemyStrategy
 
     private static bool IsBeside(GridPosition a, GridPosition b) => Math.Abs(a.X - b.X) + Math.Abs(a.Y - b.Y) == 1;
 
-    public override void UpdateNextDirection(ref EnemyStrategyState state, Direction direction) => Check(direction);
+    public override void UpdateNextDirection(ref EnemyStrategyState state, Direction direction) => CheckAligned(direction);
 
     /// <summary>Candidate <paramref name="index"/> (taken modulo 4) of the four directions
     /// ordered from the best way from <paramref name="from"/> to <paramref name="target"/> to the worst.</summary>
@@ -44,11 +44,5 @@ public sealed class ChaseStrategy : EnemyStrategy
             2 => DirectionUtils.Opposite(second),
             _ => DirectionUtils.Opposite(first),
         };
-    }
-
-    internal static void Check(Direction direction)
-    {
-        if (!DirectionUtils.IsDirection(direction))
-            throw new ArgumentOutOfRangeException(nameof(direction), direction, "An enemy can only be aligned to one of the four directions.");
     }
 }

@@ -26,6 +26,10 @@ public static class CombatRules
         shieldAfter = Math.Max(shield - damage, 0);
     }
 
+    /// <summary>The damage a blow of <paramref name="magnitude"/> deals before any shield: the
+    /// attacker's attack buff adds to it.</summary>
+    public static int BlowDamage(int magnitude, int attackBuff) => magnitude + attackBuff;
+
     /// <summary>Hit points as stored: at most <paramref name="maxHP"/>, with no lower bound.</summary>
     public static int CapHitPoints(int value, int maxHP) => Math.Min(value, maxHP);
 

@@ -142,9 +142,9 @@ public class Enemy : CharacterScript, IEnemy, IContentChecked
         view.ShowOnly(_nextDirection);
         Flip(_nextDirection);
         var special = SpecialComesNext;
-        var blow = special ? SpecialAttack : EnemyAttack;
+        var blow = EnemyRules.NextBlow(Ruled.State, EnemyAttack, SpecialAttack, SpecialEvery);
         if (DamageText is not null && blow is not null)
-            DamageText.Text = (blow.Magnitude + AttackBuff).ToString(CultureInfo.InvariantCulture);
+            DamageText.Text = CombatRules.BlowDamage(blow.Magnitude, AttackBuff).ToString(CultureInfo.InvariantCulture);
         if (SpecialHint is not null && SpecialHint.ActiveSelf != special)
         {
             SpecialHint.SetActive(special);

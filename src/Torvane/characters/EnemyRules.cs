@@ -47,6 +47,12 @@ public static class EnemyRules
     public static bool SpecialComesNext(in EnemyStrategyState state, BaseAction? special, int every) =>
         special is not null && every > 0 && state.Phase == every - 1;
 
+    /// <summary>The blow after the next move: <paramref name="special"/> while it
+    /// <see cref="SpecialComesNext"/>, else <paramref name="standard"/>. What the enemy shows
+    /// between turns.</summary>
+    public static BaseAction? NextBlow(in EnemyStrategyState state, BaseAction? standard, BaseAction? special, int every) =>
+        SpecialComesNext(state, special, every) ? special : standard;
+
     /// <summary>The blow of the turn being played, once <see cref="AdvanceSpecial"/> has counted
     /// it: <paramref name="special"/> on every <paramref name="every"/>-th turn, else
     /// <paramref name="standard"/>.</summary>

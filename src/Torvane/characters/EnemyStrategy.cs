@@ -39,4 +39,13 @@ public abstract class EnemyStrategy
     public virtual bool StrikesAlongItsArrow => false;
 
     public override string ToString() => Name;
+
+    /// <summary>The check of <see cref="UpdateNextDirection"/>: an enemy is aligned to one of the
+    /// four directions only.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="direction"/> is none of the four.</exception>
+    protected static void CheckAligned(Direction direction)
+    {
+        if (!DirectionUtils.IsDirection(direction))
+            throw new ArgumentOutOfRangeException(nameof(direction), direction, "An enemy can only be aligned to one of the four directions.");
+    }
 }

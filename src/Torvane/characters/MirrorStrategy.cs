@@ -26,7 +26,7 @@ public sealed class MirrorStrategy : EnemyStrategy
 
     public override void UpdateNextDirection(ref EnemyStrategyState state, Direction direction)
     {
-        ChaseStrategy.Check(direction);
+        CheckAligned(direction);
         state.Memory = (int)direction;
     }
 

@@ -28,8 +28,7 @@ public sealed class PatrolStrategy : EnemyStrategy
 
     public override void UpdateNextDirection(ref EnemyStrategyState state, Direction direction)
     {
-        if (!DirectionUtils.IsDirection(direction))
-            throw new ArgumentOutOfRangeException(nameof(direction), direction, "An enemy can only be aligned to one of the four directions.");
+        CheckAligned(direction);
         while (Current(state) != direction)
             state.Index += 1;
     }

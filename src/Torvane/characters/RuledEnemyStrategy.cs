@@ -14,11 +14,10 @@ public class RuledEnemyStrategy : IEnemyStrategy
 
     public EnemyStrategy Rules { get; }
 
-    /// <summary>What the rules see on the next <see cref="GetNextDirection()"/> that is called
-    /// without one: where the enemy and hero stand.</summary>
-    public EnemyContext Context { get; set; }
-
-    public Direction GetNextDirection() => Rules.GetNextDirection(ref State, Context);
+    /// <summary>The next candidate of the rules, asked with an empty context (no enemy or hero
+    /// tile): enough for rules that look at their state alone, such as the patrol's. The live
+    /// enemy asks through <see cref="EnemyRules.ChooseNextDirection"/> instead.</summary>
+    public Direction GetNextDirection() => Rules.GetNextDirection(ref State, default);
 
     public void UpdateNextDirection(Direction direction) => Rules.UpdateNextDirection(ref State, direction);
 }

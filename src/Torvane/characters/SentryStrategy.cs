@@ -24,5 +24,5 @@ public sealed class SentryStrategy : EnemyStrategy
     public override Direction GetNextDirection(ref EnemyStrategyState state, in EnemyContext context) =>
         ChaseStrategy.Toward(context.Self, context.Hero, 0);
 
-    public override void UpdateNextDirection(ref EnemyStrategyState state, Direction direction) => ChaseStrategy.Check(direction);
+    public override void UpdateNextDirection(ref EnemyStrategyState state, Direction direction) => CheckAligned(direction);
 }

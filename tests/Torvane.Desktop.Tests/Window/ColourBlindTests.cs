@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Torvane.Engine;
 
 namespace Torvane.Desktop.Tests;
@@ -50,13 +49,11 @@ public sealed class ColourBlindTests(VirtualDisplay display)
 
         Assert.True(code == 0, $"exit code {code}; output:\n{output}");
         Assert.DoesNotContain("[error]", output);
-        var shots = Path.Combine(run.WorkingDirectory, "shots");
         var frames = new Dictionary<string, ColourVision.Linear>();
         foreach (var shot in (string[])["row1", "row2"])
         {
-            var image = PngImage.Load(Path.Combine(shots, shot + ".png"));
-            using var dump = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(shots, shot + ".json")));
-            foreach (var card in dump.RootElement.GetProperty("cards").EnumerateArray())
+            var image = run.Shot(shot);
+            foreach (var card in run.Dump(shot).GetProperty("cards").EnumerateArray())
             {
                 var rect = card.GetProperty("rect");
                 frames.TryAdd(card.GetProperty("category").GetString()!,

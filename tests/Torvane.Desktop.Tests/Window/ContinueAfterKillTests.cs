@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Torvane.Desktop.Tests;
 
 /// <summary>
@@ -49,9 +47,9 @@ public sealed class ContinueAfterKillTests(VirtualDisplay display)
 
         Assert.True(exitCode == 0, $"exit code {exitCode}; output:\n{output}");
         Assert.DoesNotContain("[error]", output);
-        Assert.Equal("Continue", Read(shots, "menu").GetProperty("focus").GetString());
-        var was = Read(shots, "before");
-        var now = Read(shots, "after");
+        Assert.Equal("Continue", run.Dump("menu").GetProperty("focus").GetString());
+        var was = run.Dump("before");
+        var now = run.Dump("after");
         Assert.Equal("Dungeon", now.GetProperty("scene").GetString());
         Assert.Equal(2, was.GetProperty("runTurns").GetInt32());
         foreach (var field in new[] { "runHash", "runSeed", "heroHp", "level", "enemiesLeft" })
@@ -70,7 +68,4 @@ public sealed class ContinueAfterKillTests(VirtualDisplay display)
         }
         return false;
     }
-
-    private static JsonElement Read(string shots, string name) =>
-        JsonDocument.Parse(File.ReadAllBytes(Path.Combine(shots, name + ".json"))).RootElement;
 }

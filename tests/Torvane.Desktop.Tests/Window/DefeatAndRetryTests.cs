@@ -53,7 +53,7 @@ public sealed class DefeatAndRetryTests(VirtualDisplay display)
         Assert.Contains($"BESTSCORE={start.GetProperty("level").GetInt32()}", preferences.Replace(" ", ""));
 
         var shots = new[] { "reward", "reward-keys", "defeat", "retry" }
-            .ToDictionary(name => name, name => PngImage.Load(Path.Combine(run.WorkingDirectory, "shots", name + ".png")));
+            .ToDictionary(name => name, run.Shot);
         foreach (var (name, shot) in shots)
         {
             Assert.Equal((270, 480), (shot.Width, shot.Height));

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Torvane.Desktop.Tests;
 
 /// <summary>
@@ -23,17 +21,16 @@ public sealed class FirstFrameTests(VirtualDisplay display)
     {
         Skip.If(display.Unavailable is not null, display.Unavailable);
         using var run = new DesktopRun(display.Display!);
-        var script = Path.Combine(run.Folder, "first.script");
-        File.WriteAllText(script, Script);
+        var script = run.Script("first.script", Script);
         string[] args = ["--seed", "7", "--window", "270x480", "--input-script", script];
 
         var (exitCode, output) = run.Start(scene is null ? args : [.. args, "--scene", scene]);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}; output:\n{output}");
-        var dump = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(run.WorkingDirectory, "shots", "first.json"))).RootElement;
+        var dump = run.Dump("first");
         Assert.Equal(shown, dump.GetProperty("scene").GetString());
-        var first = PngImage.Load(Path.Combine(run.WorkingDirectory, "shots", "first.png"));
-        var later = PngImage.Load(Path.Combine(run.WorkingDirectory, "shots", "later.png"));
+        var first = run.Shot("first");
+        var later = run.Shot("later");
         Assert.True(first.DistinctColours() > 20, "the first picture is nearly blank");
         if (scene is null)
         {

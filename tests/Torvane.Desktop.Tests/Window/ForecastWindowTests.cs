@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Torvane.Desktop.Tests;
 
 /// <summary>
@@ -29,8 +27,7 @@ public sealed class ForecastWindowTests(VirtualDisplay display)
     {
         Skip.If(display.Unavailable is not null, display.Unavailable);
         using var run = new DesktopRun(display.Display!);
-        var script = Path.Combine(run.Folder, "forecast.script");
-        File.WriteAllText(script, Script);
+        var script = run.Script("forecast.script", Script);
 
         var (exitCode, output) = run.Start("--seed", "7", "--window", "270x480", "--input-script", script);
 

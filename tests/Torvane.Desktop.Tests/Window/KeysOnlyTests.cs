@@ -27,9 +27,8 @@ public sealed class KeysOnlyTests(VirtualDisplay display)
 
         Assert.True(exitCode == 0, $"exit code {exitCode}; output:\n{output}");
         Assert.DoesNotContain("[error]", output);
-        JsonElement Dump(string name) => JsonDocument.Parse(File.ReadAllBytes(Path.Combine(run.WorkingDirectory, "shots", name + ".json"))).RootElement;
         var (menu, room1, paused, reward, arrows, picked, room2) =
-            (Dump("menu"), Dump("room1"), Dump("paused"), Dump("reward"), Dump("arrows"), Dump("picked"), Dump("room2"));
+            (run.Dump("menu"), run.Dump("room1"), run.Dump("paused"), run.Dump("reward"), run.Dump("arrows"), run.Dump("picked"), run.Dump("room2"));
 
         Assert.Equal("Play", menu.GetProperty("focus").GetString());
         Assert.Equal(0, room1.GetProperty("level").GetInt32());
@@ -37,7 +36,7 @@ public sealed class KeysOnlyTests(VirtualDisplay display)
         Assert.Equal("Resume", paused.GetProperty("focus").GetString());
         Assert.False(reward.GetProperty("paused").GetBoolean());
 
-        Assert.Equal(["WinPopup"], reward.GetProperty("popups").EnumerateArray().Select(p => p.GetString() ?? "").ToArray());
+        Assert.Equal<string>(["WinPopup"], Dumps.Strings(reward, "popups"));
         Assert.Equal(reward.GetProperty("heroTile").ToString(), arrows.GetProperty("heroTile").ToString());
         Assert.Equal(JsonValueKind.Null, arrows.GetProperty("rewardChosen").ValueKind);
         Assert.Equal("Overlay", arrows.GetProperty("focus").GetString());
@@ -50,7 +49,7 @@ public sealed class KeysOnlyTests(VirtualDisplay display)
 
         foreach (var name in new[] { "menu", "room1", "paused", "reward", "arrows", "picked", "room2" })
         {
-            var shot = PngImage.Load(Path.Combine(run.WorkingDirectory, "shots", name + ".png"));
+            var shot = run.Shot(name);
             Assert.Equal((180, 320), (shot.Width, shot.Height));
             Assert.True(shot.DistinctColours() > 20, $"the {name} picture is nearly blank");
         }

@@ -60,7 +60,7 @@ public sealed class PlaythroughTests(VirtualDisplay display)
         Assert.Equal(1, JsonDocument.Parse(File.ReadAllBytes(own)).RootElement.GetProperty("level").GetInt32());
 
         var shots = new[] { "menu", "room1", "cleared", "reward", "picked", "room2" }
-            .ToDictionary(name => name, name => PngImage.Load(Path.Combine(run.WorkingDirectory, "shots", name + ".png")));
+            .ToDictionary(name => name, run.Shot);
         foreach (var (name, shot) in shots)
         {
             Assert.Equal((180, 320), (shot.Width, shot.Height)); // the bars are left out

@@ -39,25 +39,22 @@ public sealed class SceneChangeTests(VirtualDisplay display)
     {
         Skip.If(display.Unavailable is not null, display.Unavailable);
         using var run = new DesktopRun(display.Display!);
-        Directory.CreateDirectory(run.Folder);
-        var script = Path.Combine(run.Folder, "scene-change.script");
-        File.WriteAllText(script, Script + "\n");
+        var script = run.Script("scene-change.script", Script);
 
         var (exitCode, output) = run.Start("--dev", "--seed", "7", "--window", "200x320", "--input-script", script);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}; output:\n{output}");
-        JsonElement Dump(string name) => JsonDocument.Parse(File.ReadAllBytes(Path.Combine(run.WorkingDirectory, "shots", name + ".json"))).RootElement;
         foreach (var name in new[] { "run", "tutorial" })
         {
-            var room = Dump(name);
+            var room = run.Dump(name);
             Assert.Equal("Dungeon", room.GetProperty("scene").GetString());
             var hp = room.GetProperty("heroHp").GetInt32();
             Assert.True(hp > 0, $"{name}: the hero has {hp} hit points");
             Assert.Equal($"{hp}/{room.GetProperty("heroMaxHp").GetInt32()}", room.GetProperty("hudHitPoints").GetString());
             Assert.True(room.GetProperty("cardsShown").GetInt32() > 0, $"{name}: no cards are shown");
         }
-        Assert.Equal(JsonValueKind.Null, Dump("tutorial").GetProperty("runSeed").ValueKind);
-        var menu = Dump("menu");
+        Assert.Equal(JsonValueKind.Null, run.Dump("tutorial").GetProperty("runSeed").ValueKind);
+        var menu = run.Dump("menu");
         Assert.Equal(("Initialization", "Play"), (menu.GetProperty("scene").GetString(), menu.GetProperty("focus").GetString()));
     }
 }

@@ -1,4 +1,3 @@
-using Crateflow;
 using QelServiceLocator;
 using Qelvar.Events;
 using Torvane.Engine;
@@ -15,26 +14,18 @@ namespace Torvane.Tests.Characters;
 [Collection(GameServicesCollection.Name)]
 public sealed class ShippedCharacterFacingTests : IDisposable
 {
-    private readonly ContentPlatform previousPlatform = ContentPlatform.Current;
+    private readonly GameGlobals globals = new();
     private readonly HeadlessHost host = new(new WorldSettings { Seed = 3, Log = new Log { Writer = null } });
     private readonly BuiltInContent content;
 
     public ShippedCharacterFacingTests()
     {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
         GameServices.RegisterService<IEventManager>(new QelEventManager());
         GameServices.RegisterService<IGameAnalytics>(new GameAnalytics());
         content = BuiltInContent.Load(host.World, AppContext.BaseDirectory);
     }
 
-    public void Dispose()
-    {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
-        AnalyticsSdk.Current = NullAnalyticsSink.Instance;
-        ContentPlatform.Current = previousPlatform;
-    }
+    public void Dispose() => globals.Dispose();
 
     [Fact]
     public void AFlipMadeAsAnEffectBeginsOutlastsTheEffect()

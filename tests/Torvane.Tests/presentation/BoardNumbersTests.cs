@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Crateflow;
 using QelServiceLocator;
 using Qelvar.Events;
 using Torvane.Engine;
@@ -96,59 +95,47 @@ public sealed class BoardNumbersTests
     [InlineData(true, "120/120", "14")]
     public void EveryEnemysNumbersKeepWithinItsTileClearOfEachOther(bool large, string? hp, string? blow)
     {
-        GameServices.Clear();
-        BundleResources.ResetProvider();
+        using var globals = new GameGlobals();
         GameServices.RegisterService<IEventManager>(new QelEventManager());
         GameServices.RegisterService<IGameAnalytics>(new GameAnalytics());
-        var previousPlatform = ContentPlatform.Current;
-        try
+        var host = new HeadlessHost(new WorldSettings { Seed = 3, Log = new Log { Writer = null } });
+        var content = BuiltInContent.Load(host.World, AppContext.BaseDirectory);
+        host.World.UI.FontMetrics = PixelFont.BuiltIn;
+        if (large)
+            host.World.UI.SetTextSize(LargeText.Scale, LargeText.MinimumSize);
+        host.World.Scenes.CreateScene("Numbers");
+        var templates = content.Archive.LoadAllAssets<Enemy>();
+        Assert.True(templates.Length >= 10, $"{templates.Length} enemies");
+        var wrong = new List<string>();
+        foreach (var template in templates)
         {
-            var host = new HeadlessHost(new WorldSettings { Seed = 3, Log = new Log { Writer = null } });
-            var content = BuiltInContent.Load(host.World, AppContext.BaseDirectory);
-            host.World.UI.FontMetrics = PixelFont.BuiltIn;
-            if (large)
-                host.World.UI.SetTextSize(LargeText.Scale, LargeText.MinimumSize);
-            host.World.Scenes.CreateScene("Numbers");
-            var templates = content.Archive.LoadAllAssets<Enemy>();
-            Assert.True(templates.Length >= 10, $"{templates.Length} enemies");
-            var wrong = new List<string>();
-            foreach (var template in templates)
+            var enemy = host.World.Instantiate(template);
+            host.StepFrames(2);
+            if (hp is not null)
+                enemy.HpLabel!.Text = hp;
+            if (blow is not null)
+                enemy.DamageText!.Text = blow;
+            host.StepFrames(2);
+            var tile = new Rect(enemy.Node.Position.X - 0.5f, enemy.Node.Position.Y - 0.5f, 1f, 1f);
+            SceneNode Number(string name) => enemy.Node.Children.Single(c => c.Name == name);
+            var hpText = Number("Hp").GetComponent<WorldText>()!;
+            var blowText = Number("Attack").GetComponent<WorldText>()!;
+            Assert.NotEqual("", hpText.Text);
+            var drawn = new (string What, Rect Where)[]
             {
-                var enemy = host.World.Instantiate(template);
-                host.StepFrames(2);
-                if (hp is not null)
-                    enemy.HpLabel!.Text = hp;
-                if (blow is not null)
-                    enemy.DamageText!.Text = blow;
-                host.StepFrames(2);
-                var tile = new Rect(enemy.Node.Position.X - 0.5f, enemy.Node.Position.Y - 0.5f, 1f, 1f);
-                SceneNode Number(string name) => enemy.Node.Children.Single(c => c.Name == name);
-                var hpText = Number("Hp").GetComponent<WorldText>()!;
-                var blowText = Number("Attack").GetComponent<WorldText>()!;
-                Assert.NotEqual("", hpText.Text);
-                var drawn = new (string What, Rect Where)[]
-                {
-                    ("hit points", Ink(hpText)), ("their plate", Quad(Number("Hp").Children.Single(c => c.Name == "Plate"))),
-                    ("blow", Ink(blowText)), ("its badge", Quad(Number("Attack").Children.Single(c => c.Name == "Plate"))),
-                };
-                foreach (var (what, where) in drawn)
-                {
-                    if (!Within(where, tile))
-                        wrong.Add($"{template.Node.Name} '{hpText.Text}' '{blowText.Text}': {what} {where} leave the tile {tile}");
-                }
-                if (drawn[0].Where.Overlaps(drawn[2].Where))
-                    wrong.Add($"{template.Node.Name}: the hit points {drawn[0].Where} and the blow {drawn[2].Where} overlap");
-                enemy.Node.Destroy();
-                host.Step();
+                ("hit points", Ink(hpText)), ("their plate", Quad(Number("Hp").Children.Single(c => c.Name == "Plate"))),
+                ("blow", Ink(blowText)), ("its badge", Quad(Number("Attack").Children.Single(c => c.Name == "Plate"))),
+            };
+            foreach (var (what, where) in drawn)
+            {
+                if (!Within(where, tile))
+                    wrong.Add($"{template.Node.Name} '{hpText.Text}' '{blowText.Text}': {what} {where} leave the tile {tile}");
             }
-            Assert.Empty(wrong);
+            if (drawn[0].Where.Overlaps(drawn[2].Where))
+                wrong.Add($"{template.Node.Name}: the hit points {drawn[0].Where} and the blow {drawn[2].Where} overlap");
+            enemy.Node.Destroy();
+            host.Step();
         }
-        finally
-        {
-            GameServices.Clear();
-            BundleResources.ResetProvider();
-            AnalyticsSdk.Current = NullAnalyticsSink.Instance;
-            ContentPlatform.Current = previousPlatform;
-        }
+        Assert.Empty(wrong);
     }
 }

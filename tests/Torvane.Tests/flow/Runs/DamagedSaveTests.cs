@@ -12,9 +12,7 @@ public sealed class SoundSave
         using var files = new RunFiles();
         using var game = new ShippedGame(seed: 5, GameSpeed.Instant);
         files.Archive(game.World);
-        game.EnterTheDungeon();
-        var player = new RunPlayer(game);
-        player.UntilRest();
+        var player = RunPlayer.EnterTheDungeon(game);
         player.PlayOwn(3);
         Bytes = File.ReadAllBytes(files.SavePath);
         Hash = player.Keeper.LastRestHash!;

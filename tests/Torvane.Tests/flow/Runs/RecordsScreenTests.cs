@@ -19,9 +19,7 @@ public sealed class RecordsScreenTests : IDisposable
             archive.History.Append(RunHistoryTests.Record(i % 6, i % 3 == 0 ? RunEnd.Defeat : RunEnd.Abandon, i % 4 == 0 ? RunMode.Daily : RunMode.Normal,
                 enemy: i % 2 == 0 ? "Slime" : "Wraith", taken: i % 2 == 0 ? ["HeavyBlow", "Parry"] : ["HeavyBlow"]));
         }
-        game.EnterTheDungeon();
-        var player = new RunPlayer(game);
-        player.UntilRest();
+        var player = RunPlayer.EnterTheDungeon(game);
         player.PlayOwn(3);
         game.Scenes.FindFirstActive<PauseController>()!.AbandonRun();
         Assert.True(game.Host.RunUntil(() => game.Scenes.FindFirstActive<RunMenu>() is not null, maxFrames: 30));

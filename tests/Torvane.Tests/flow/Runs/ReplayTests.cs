@@ -16,9 +16,7 @@ public sealed class ReplayTests : IDisposable
     {
         using var game = new ShippedGame(seed: 21, GameSpeed.Instant);
         files.Archive(game.World);
-        game.EnterTheDungeon();
-        var player = new RunPlayer(game);
-        player.UntilRest();
+        var player = RunPlayer.EnterTheDungeon(game);
         while (player.Run.Progression.CurrentLevel < 1 && player.Journal.InputCount < 160)
             player.PlayOwn(1);
         player.PlayOwn(2);
@@ -79,9 +77,7 @@ public sealed class ReplayTests : IDisposable
         using (var game = new ShippedGame(seed: 4, GameSpeed.Normal))
         {
             files.Archive(game.World);
-            game.EnterTheDungeon();
-            var player = new RunPlayer(game);
-            player.UntilRest();
+            var player = RunPlayer.EnterTheDungeon(game);
             var fatal = player.PlayToTheFatalMove();
             Assert.Null(player.Run.Play(fatal));
             Assert.True(game.Host.RunUntil(() => player.Run.Hero.IsDefeated, maxFrames: 2000));

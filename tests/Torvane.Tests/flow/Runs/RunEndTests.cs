@@ -13,10 +13,7 @@ public sealed class RunEndTests : IDisposable
     private RunPlayer Enter(ShippedGame game)
     {
         files.Archive(game.World);
-        game.EnterTheDungeon();
-        var player = new RunPlayer(game);
-        player.UntilRest();
-        return player;
+        return RunPlayer.EnterTheDungeon(game);
     }
 
     [Fact]

@@ -18,6 +18,16 @@ internal sealed class RunPlayer
 
     public RunPlayer(ShippedGame game) => this.game = game;
 
+    /// <summary>From the menu into the dungeon (<see cref="ShippedGame.EnterTheDungeon"/>) and
+    /// on to the first rest; the player at it.</summary>
+    public static RunPlayer EnterTheDungeon(ShippedGame game)
+    {
+        game.EnterTheDungeon();
+        var player = new RunPlayer(game);
+        player.UntilRest();
+        return player;
+    }
+
     public RunKeeper Keeper => game.Scenes.FindFirstActive<RunKeeper>()!;
 
     public LiveRun Run => Keeper.Run!;
@@ -45,15 +55,14 @@ internal sealed class RunPlayer
             return run.Win!.cardsToChose.Count > 0 ? RunInput.Pick(0) : RunInput.Skip;
         if (run.Hero.IsDefeated)
             return RunInput.Retry;
-        BoardSnapshot.Capture(run.Field, run.Deck, run.Turns.TrappedAction, board);
-        forecast.Forecast(board);
+        ForecastTheRest();
         Direction? best = null;
         var bestScore = double.MinValue;
         foreach (var direction in BoardForecast.Directions)
         {
             if (!forecast.IsPossible(direction))
                 continue;
-            var score = Score(board, forecast.After(direction));
+            var score = Score(forecast.After(direction));
             if (score > bestScore)
             {
                 bestScore = score;
@@ -97,12 +106,8 @@ internal sealed class RunPlayer
                 Play(Choose());
                 continue;
             }
-            BoardSnapshot.Capture(Run.Field, Run.Deck, Run.Turns.TrappedAction, board);
-            forecast.Forecast(board);
-            var worst = BoardForecast.Directions.Where(forecast.IsPossible)
-                .OrderBy(d => forecast.After(d).Hero.CurrentHP + forecast.After(d).Hero.Shield)
-                .ThenBy(d => (int)d)
-                .FirstOrDefault();
+            ForecastTheRest();
+            var worst = Worst(BoardForecast.Directions.Where(forecast.IsPossible));
             Play(worst == default ? Choose() : RunInput.Move(worst));
         }
         Assert.True(Run.Hero.IsDefeated, "the hero would not fall");
@@ -119,13 +124,12 @@ internal sealed class RunPlayer
                 Play(Choose());
                 continue;
             }
-            BoardSnapshot.Capture(Run.Field, Run.Deck, Run.Turns.TrappedAction, board);
-            forecast.Forecast(board);
+            ForecastTheRest();
             var possible = BoardForecast.Directions.Where(forecast.IsPossible).ToArray();
             var fatal = possible.FirstOrDefault(d => forecast.After(d).Hero.CurrentHP <= 0);
             if (fatal != default)
                 return RunInput.Move(fatal);
-            var worst = possible.OrderBy(d => forecast.After(d).Hero.CurrentHP + forecast.After(d).Hero.Shield).ThenBy(d => (int)d).FirstOrDefault();
+            var worst = Worst(possible);
             Play(worst == default ? Choose() : RunInput.Move(worst));
         }
         Assert.Fail("no move would defeat the hero");
@@ -141,7 +145,19 @@ internal sealed class RunPlayer
             + " next " + string.Join(" ", run.Field.EnemyInstances.Select(e => e.AnnouncedDirection)) + " offer " + offer;
     }
 
-    private static double Score(BoardState before, BoardState after)
+    /// <summary>Forecasts every move from the present rest.</summary>
+    private void ForecastTheRest()
+    {
+        BoardSnapshot.Capture(Run.Field, Run.Deck, Run.Turns.TrappedAction, board);
+        forecast.Forecast(board);
+    }
+
+    /// <summary>Of <paramref name="possible"/> moves, the one the forecast leaves the hero the
+    /// fewest hit points and shield after (the first in direction order on a tie); none: default.</summary>
+    private Direction Worst(IEnumerable<Direction> possible) =>
+        possible.OrderBy(d => forecast.After(d).Hero.CurrentHP + forecast.After(d).Hero.Shield).ThenBy(d => (int)d).FirstOrDefault();
+
+    private static double Score(BoardState after)
     {
         if (after.Hero.IsDefeated)
             return -1e6;

@@ -16,14 +16,6 @@ public sealed class SaveAndResumeTests : IDisposable
         second.Dispose();
     }
 
-    private static RunPlayer Enter(ShippedGame game)
-    {
-        game.EnterTheDungeon();
-        var player = new RunPlayer(game);
-        player.UntilRest();
-        return player;
-    }
-
     [Fact]
     public void AContinuedRunDealsTheSameCardsEnemyMovesAndRewardsAsTheRunThatNeverStopped()
     {
@@ -34,7 +26,7 @@ public sealed class SaveAndResumeTests : IDisposable
         using (var game = new ShippedGame(seed: 11, GameSpeed.Instant))
         {
             first.Archive(game.World);
-            var player = Enter(game);
+            var player = RunPlayer.EnterTheDungeon(game);
             player.PlayOwn(before);
             save = File.ReadAllBytes(first.SavePath);
             var from = player.Rests.Count - 1;

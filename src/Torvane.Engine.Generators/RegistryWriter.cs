@@ -98,8 +98,8 @@ internal sealed class RegistryWriter
         body.Append("                typeof(").Append(type).AppendLine("),");
         body.Append("                ").Append(shape.Base is null ? "null" : "typeof(" + Name(shape.Base) + ")").AppendLine(",");
         body.Append("                ").Append(CreateExpression(shape)).AppendLine(",");
-        body.Append("                ").Append(Members(shape, shape.Fields.Select(f => FieldMember(shape, f)))).AppendLine(",");
-        body.Append("                ").Append(Members(shape, shape.Properties.Select(p => PropertyMember(shape, p)))).AppendLine(",");
+        body.Append("                ").Append(ArrayOf("AuthoredMember", shape.Fields.Select(f => FieldMember(shape, f)))).AppendLine(",");
+        body.Append("                ").Append(ArrayOf("AuthoredMember", shape.Properties.Select(p => PropertyMember(shape, p)))).AppendLine(",");
         body.Append("                ").Append(Methods(shape)).AppendLine(",");
         body.Append("                ").Append(shape.UpdatesEachFrame ? "true" : "false").AppendLine("));");
     }
@@ -121,12 +121,13 @@ internal sealed class RegistryWriter
         }
     }
 
-    private static string Members(Shape shape, IEnumerable<string> members)
+    /// <summary>An array of <paramref name="element"/> (an engine type) holding <paramref name="items"/>, or null when there are none.</summary>
+    private static string ArrayOf(string element, IEnumerable<string> items)
     {
-        var list = members.ToList();
+        var list = items.ToList();
         if (list.Count == 0)
             return "null";
-        return "new " + Engine + ".AuthoredMember[]\n                {\n" +
+        return "new " + Engine + "." + element + "[]\n                {\n" +
             string.Join(",\n", list.Select(m => "                    " + m)) + ",\n                }";
     }
 
@@ -154,7 +155,7 @@ internal sealed class RegistryWriter
                 ? $"{name}(ref {Unsafe}.Unbox<{declaring}>(o))"
                 : $"{name}(({declaring})o)";
         }
-        return $"new {Engine}.AuthoredMember({Literal(field.Name)}, typeof({Name(field.Type)}), static o => {place}, static (o, v) => {place} = ({valueType})v!)";
+        return $"new {Engine}.AuthoredMember({Literal(field.Name)}, typeof({valueType}), static o => {place}, static (o, v) => {place} = ({valueType})v!)";
     }
 
     private string PropertyMember(Shape shape, PropertyModel property)
@@ -165,24 +166,20 @@ internal sealed class RegistryWriter
             ? $"{Unsafe}.Unbox<{owner}>(o).{Escape(property.Name)}"
             : $"(({owner})o).{Escape(property.Name)}";
         var get = property.CanRead ? $"static o => {place}" : "null";
-        return $"new {Engine}.AuthoredMember({Literal(property.Name)}, typeof({Name(property.Type)}), {get}, static (o, v) => {place} = ({valueType})v!)";
+        return $"new {Engine}.AuthoredMember({Literal(property.Name)}, typeof({valueType}), {get}, static (o, v) => {place} = ({valueType})v!)";
     }
 
-    private string Methods(Shape shape)
+    private static string Methods(Shape shape)
     {
-        if (shape.Methods.Count == 0)
-            return "null";
         var owner = Name(shape.Type);
-        var items = shape.Methods.Select(m =>
+        return ArrayOf("AuthoredMethod", shape.Methods.Select(m =>
         {
             if (m.Parameter is null)
                 return $"new {Engine}.AuthoredMethod({Literal(m.Name)}, null, null, static (o, a) => (({owner})o).{Escape(m.Name)}())";
             var parameterType = Name(m.Parameter.Type);
-            return $"new {Engine}.AuthoredMethod({Literal(m.Name)}, typeof({Name(m.Parameter.Type)}), {Literal(m.Parameter.Name)}, " +
+            return $"new {Engine}.AuthoredMethod({Literal(m.Name)}, typeof({parameterType}), {Literal(m.Parameter.Name)}, " +
                 $"static (o, a) => (({owner})o).{Escape(m.Name)}(({parameterType})a!))";
-        });
-        return "new " + Engine + ".AuthoredMethod[]\n                {\n" +
-            string.Join(",\n", items.Select(m => "                    " + m)) + ",\n                }";
+        }));
     }
 
     /// <summary>A type as code names it; the format leaves out nullable reference annotations, which typeof refuses.</summary>

@@ -87,8 +87,7 @@ internal sealed class ShapeCollector
     }
 
     private bool IsSeed(INamedTypeSymbol type) =>
-        type.TypeKind is TypeKind.Class or TypeKind.Struct &&
-        (known.IsComponent(type) || known.IsRecord(type) || DescribedByOwnAssembly(type));
+        type.TypeKind is TypeKind.Class or TypeKind.Struct && DescribedByItsAssembly(type);
 
     /// <summary>[Authored] types and types with an [Authored] field: their own assembly
     /// describes them, since only it sees their non-public fields.</summary>
@@ -152,7 +151,7 @@ internal sealed class ShapeCollector
     {
         if (!visited.Add(type) || type.TypeKind is not (TypeKind.Class or TypeKind.Struct or TypeKind.Interface))
             return;
-        var seed = known.IsComponent(type) || known.IsRecord(type) || DescribedByOwnAssembly(type);
+        var seed = DescribedByItsAssembly(type);
         if (IsOpenGeneric(type))
         {
             // An abstract generic base is folded into each class derived from it.
@@ -206,7 +205,8 @@ internal sealed class ShapeCollector
         Shapes.Add(shape);
     }
 
-    /// <summary>Foreign types whose assembly writes their description (assuming it references the engine).</summary>
+    /// <summary>Components, records and [Authored] types: the assembly that declares one writes its
+    /// description (a foreign one's, assuming it references the engine).</summary>
     private bool DescribedByItsAssembly(INamedTypeSymbol type) =>
         known.IsComponent(type) || known.IsRecord(type) || DescribedByOwnAssembly(type);
 

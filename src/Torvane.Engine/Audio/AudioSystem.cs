@@ -60,7 +60,7 @@ public sealed class AudioSystem
     internal float Effective(float sourceVolume, AudioChannel channel) => sourceVolume * channels[(int)channel] * volume;
 
     /// <summary>Starts a voice on the device; -1 when there is none or it refused.</summary>
-    internal int Start(AudioClip clip, float sourceVolume, bool loop, AudioChannel channel = AudioChannel.Effects)
+    internal int Start(AudioClip clip, float sourceVolume, bool loop, AudioChannel channel)
     {
         var device = Device;
         if (device is null)

@@ -59,9 +59,7 @@ public sealed class ArchiveReader
     /// <see cref="ArchiveFormatException"/>.</summary>
     public ReadOnlyMemory<byte> GetPayload(ArchiveEntry entry)
     {
-        ArgumentNullException.ThrowIfNull(entry);
-        if (!byName.TryGetValue(entry.Name, out var own) || !ReferenceEquals(own, entry))
-            throw new ArgumentException($"'{entry.Name}' is not an entry of {Source}", nameof(entry));
+        CheckOwn(entry);
         if (data is not null)
             return data.AsMemory((int)entry.Offset, entry.Length);
         var bytes = new byte[entry.Length];
@@ -78,14 +76,21 @@ public sealed class ArchiveReader
     {
         ArgumentNullException.ThrowIfNull(entry);
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-        if (!byName.TryGetValue(entry.Name, out var own) || !ReferenceEquals(own, entry))
-            throw new ArgumentException($"'{entry.Name}' is not an entry of {Source}", nameof(entry));
+        CheckOwn(entry);
         count = Math.Min(count, entry.Length);
         if (data is not null)
             return data.AsMemory((int)entry.Offset, count);
         var bytes = new byte[count];
         ReadFile(path!, handle => ReadExactly(handle, bytes, entry.Offset));
         return bytes;
+    }
+
+    // Payloads are handed out only for this reader's own entries.
+    private void CheckOwn(ArchiveEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        if (!byName.TryGetValue(entry.Name, out var own) || !ReferenceEquals(own, entry))
+            throw new ArgumentException($"'{entry.Name}' is not an entry of {Source}", nameof(entry));
     }
 
     /// <summary>Opens the file at <paramref name="path"/> and validates it whole, keeping only its

@@ -50,7 +50,10 @@ public sealed class AssetDecodeContext
             ?? throw Error($"refers to '{assetName}' in archive '{archiveName}', which holds no {typeof(T).Name} of that name");
     }
 
-    /// <summary>The CLR type a type name in content stands for, or null.</summary>
+    /// <summary>The CLR type a type name in content (a stored full name) stands for, or null:
+    /// among the types registered with the platform's decoders and the described types
+    /// (<see cref="AuthoredTypes"/>; the executable's generated registry describes every assembly
+    /// it references, loaded yet or not).</summary>
     public Type? ResolveType(string typeName) => Platform.Decoders.ResolveType(typeName);
 
     /// <summary>An error about this entry, for decoders to throw.</summary>

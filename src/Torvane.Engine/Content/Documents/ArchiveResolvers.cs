@@ -37,16 +37,8 @@ internal sealed class RegistryTypeResolver(AssetDecodeContext context) : ITypeRe
 {
     public Type? Find(string name, out string? error)
     {
-        var type = ContentTypes.Resolve(context, name);
+        var type = context.ResolveType(name);
         error = type is null ? $"unknown type '{name}' (no assembly of the application has it)" : null;
         return type;
     }
-}
-
-/// <summary>Finds the types archive entries name: by their stored full names, among the types
-/// registered with the platform's decoders and the described types (<see cref="AuthoredTypes"/>;
-/// the executable's generated registry describes every assembly it references, loaded yet or not).</summary>
-internal static class ContentTypes
-{
-    public static Type? Resolve(AssetDecodeContext context, string name) => context.ResolveType(name);
 }

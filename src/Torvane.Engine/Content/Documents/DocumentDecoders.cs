@@ -41,7 +41,7 @@ public sealed class RecordDecoder : IAssetDecoder
 
     public object Decode(ReadOnlyMemory<byte> payload, AssetDecodeContext context)
     {
-        var type = ContentTypes.Resolve(context, context.Entry.TypeName)
+        var type = context.ResolveType(context.Entry.TypeName)
             ?? throw context.Error($"the record type '{context.Entry.TypeName}' is in no assembly of the application");
         if (!typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
             throw context.Error($"'{context.Entry.TypeName}' is not a record type");

@@ -60,4 +60,9 @@ public class GameProgression : SceneComponent
                 $"Level index {CurrentLevel} has no room: the progression on '{Node?.Name}' holds {count} rooms.");
         return LevelProgression[CurrentLevel % count];
     }
+
+    /// <summary>The depth of the current room; null when it has none, and for an empty list or a
+    /// negative index (where <see cref="GetCurrentLevel"/> would fail).</summary>
+    public DepthConfig? CurrentDepth =>
+        LevelProgression.Length == 0 || CurrentLevel < 0 ? null : GetCurrentLevel()?.Depth;
 }

@@ -16,8 +16,7 @@ public sealed class HomeScreen : SceneComponent
     {
         ArgumentNullException.ThrowIfNull(GameProgression);
         var tutorial = GameProgression.GetComponent<GameProgression>() is TutorialGameProgression;
-        EnterRun(GameProgression, tutorial ? null : new RunStart(RunMode.Normal, RunSeed.Draw(World!.Random), RunStart.Today(),
-            DifficultyRules.NameOf(GameSettings.Of(World!).Difficulty.Value)));
+        EnterRun(GameProgression, tutorial ? null : RunStart.Drawn(World!));
     }
 
     /// <summary>

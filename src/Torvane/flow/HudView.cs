@@ -57,7 +57,7 @@ public sealed class HudView : SceneComponent
     public static string DepthText(GameProgression progression)
     {
         ArgumentNullException.ThrowIfNull(progression);
-        if (progression.LevelProgression.Length == 0 || progression.CurrentLevel < 0 || progression.GetCurrentLevel()?.Depth is not { } depth)
+        if (progression.CurrentDepth is not { } depth)
             return "";
         var number = depth.Number.ToString(CultureInfo.InvariantCulture);
         var loop = progression.Loop;

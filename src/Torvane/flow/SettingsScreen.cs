@@ -35,7 +35,6 @@ public sealed class SettingsScreen : SceneComponent
     }
 
     private static readonly Key[] keys = Enum.GetValues<Key>();
-    private static readonly Group[] groups = Enum.GetValues<Group>();
     private readonly List<SettingsRow> rows = new(32);
     private readonly List<(Group? Group, string Help)> rowInfo = new(32);
     private GameSettings settings = null!;
@@ -115,7 +114,7 @@ public sealed class SettingsScreen : SceneComponent
     {
         // The first row chooses the group the others come from.
         building = null;
-        Row("SHOWING", () => GroupTitle(shown), by => Show(groups[(Array.IndexOf(groups, shown) + by + groups.Length) % groups.Length]), null,
+        Row("SHOWING", () => GroupTitle(shown), by => Show(Cycle(shown, by)), null,
             "Left and Right show the other settings: sound and window, controls, accessibility.");
 
         building = Group.SoundAndWindow;
@@ -148,7 +147,7 @@ public sealed class SettingsScreen : SceneComponent
             "How far a drag goes before it slides the hero: shorter for small moves, longer for a shaking hand.");
         Switch("CONFIRM MOVES", settings.ConfirmMoves, "ON", "OFF", "A slide key first shows the whole turn the move plays; the key again plays it.");
         Row("PREVIEW WITH", () => settings.PreviewModifier.Value.ToString().ToUpperInvariant(),
-            by => settings.PreviewModifier.Value = CycleModifier(settings.PreviewModifier.Value, by), null,
+            by => settings.PreviewModifier.Value = Cycle(settings.PreviewModifier.Value, by), null,
             "Held with a slide key, it shows the move's whole turn first; the key again plays it.");
         Switch("DANGER OVERLAY", settings.DangerOverlay, "ON", "OFF", "Marks the tiles the enemies can strike on their next turn.");
         Row("READ ALOUD", () => !Speech.Current.IsAvailable ? "NOT AVAILABLE" : settings.ReadAloud.Value ? "ON" : "OFF",
@@ -191,17 +190,11 @@ public sealed class SettingsScreen : SceneComponent
         rowInfo.Add((building, help));
     }
 
-    private static PreviewModifierKey CycleModifier(PreviewModifierKey modifier, int by)
+    // The value after (or before) this one, going round: the last steps up to the first.
+    private static T Cycle<T>(T value, int by) where T : struct, Enum
     {
-        var values = Enum.GetValues<PreviewModifierKey>();
-        return values[(Array.IndexOf(values, modifier) + by + values.Length) % values.Length];
-    }
-
-    private static GameSpeed Cycle(GameSpeed speed, int by)
-    {
-        var values = Enum.GetValues<GameSpeed>();
-        var index = (Array.IndexOf(values, speed) + by + values.Length) % values.Length;
-        return values[index];
+        var values = Enum.GetValues<T>();
+        return values[(Array.IndexOf(values, value) + by + values.Length) % values.Length];
     }
 
     /// <summary>How the screen names a speed.</summary>

@@ -38,7 +38,7 @@ public sealed class DeathRecap : SceneComponent
         if (HudView.DepthText(progression) is { Length: > 0 } depth)
             text.Append(" \u00b7 ").Append(depth);
         text.Append("</b>");
-        if (progression.LevelProgression.Length > 0 && progression.CurrentLevel >= 0 && progression.GetCurrentLevel()?.Depth is { Title.Length: > 0 } named)
+        if (progression.CurrentDepth is { Title.Length: > 0 } named)
             text.Append(": ").Append(named.Title);
         text.Append('\n');
         text.Append(CultureInfo.InvariantCulture, $"{journal.Turns} {(journal.Turns == 1 ? "turn" : "turns")}, {RecordsScreen.Clock(journal.Seconds)} played\n");

@@ -40,10 +40,7 @@ public sealed record Replay(RunStart Start, string Inputs, IReadOnlyList<ReplayC
     {
         var w = new SaveTextWriter();
         w.Line(Magic, SaveTextWriter.Number(Version));
-        w.Line("mode", RunStart.ModeName(Start.Mode));
-        w.Line("seed", Start.Seed.Text);
-        w.Line("date", Start.DateText);
-        w.Line("difficulty", SaveTextWriter.Name(Start.Difficulty));
+        RunStartLines.Write(w, Start);
         w.Line("level", SaveTextWriter.Number(Level));
         w.Line("turns", SaveTextWriter.Number(Turns));
         w.Line("hash", Hash);
@@ -78,15 +75,9 @@ public sealed record Replay(RunStart Start, string Inputs, IReadOnlyList<ReplayC
         var header = r.Expect(Magic, 1);
         if (header[0] != SaveTextWriter.Number(Version))
             throw new FormatException($"the replay is in a format this game does not know (version {header[0]})");
-        var mode = RunStart.ParseMode(r.Single("mode")) ?? throw r.Fault("the mode is none of normal, daily, seeded");
-        if (!RunSeed.TryParse(r.Single("seed"), out var seed, out var problem))
-            throw r.Fault(problem!);
-        if (!RunStart.TryParseDate(r.Single("date"), out var date))
-            throw r.Fault("the date is not a day such as 2026-12-24");
-        var difficulty = r.Name(r.Single("difficulty"));
-        if (DifficultyRules.Parse(difficulty) is null)
-            throw r.Fault($"the difficulty '{difficulty}' is not one this game has");
-        var start = new RunStart(mode, seed, date, difficulty);
+        var start = RunStartLines.Read(r);
+        if (DifficultyRules.Parse(start.Difficulty) is null)
+            throw r.Fault($"the difficulty '{start.Difficulty}' is not one this game has");
         var level = r.Number(r.Single("level"), 0);
         var turns = r.Number(r.Single("turns"), 0);
         var hash = r.Single("hash");

@@ -18,12 +18,9 @@ public sealed class RunArchive
     public RunArchive(string? directory, Log log, bool saves = true, bool background = true)
     {
         ArgumentNullException.ThrowIfNull(log);
-        Directory = directory;
         Saves = directory is not null && saves ? new SaveSlot(System.IO.Path.Combine(directory, SaveSlot.FileName), log, background) : null;
         History = new RunHistory(directory is null ? null : System.IO.Path.Combine(directory, RunHistory.FileName), log);
     }
-
-    public string? Directory { get; }
 
     /// <summary>The save of the run being played; null when runs are not saved.</summary>
     public SaveSlot? Saves { get; }

@@ -38,8 +38,6 @@ public sealed class RunHistory
         loaded = path is null;
     }
 
-    public string? Path => path;
-
     /// <summary>What the history tells: every run's figures and the last runs (read from the
     /// file on first use).</summary>
     public RunTally Tally

@@ -87,8 +87,7 @@ public sealed class RunKeeper : SceneComponent
             return;
         var session = progressionHere.Node.GetComponent<RunSession>() ?? progressionHere.Node.AddComponent<RunSession>();
         if (!session.HasBegun)
-            session.Begin(new RunStart(RunMode.Normal, RunSeed.Draw(world.Random), RunStart.Today(),
-                DifficultyRules.NameOf(GameSettings.Of(world).Difficulty.Value)));
+            session.Begin(RunStart.Drawn(world));
     }
 
     protected override void OnStart()
@@ -189,10 +188,7 @@ public sealed class RunKeeper : SceneComponent
         var snapshot = run.Capture();
         var hash = RunHash.Of(snapshot);
         session.Journal.AddCheck(RunHash.Check(hash));
-        LastRest = snapshot;
-        LastRestHash = hash;
-        restInputs = session.Journal.InputCount;
-        restEpoch = roomEpoch;
+        NoteRest(snapshot, hash);
         if (!session.IsWatching && archive.Saves is { } slot)
             slot.Write(RunSaveFormat.Write(snapshot, session.Journal));
         OnRest?.Invoke(snapshot, hash);
@@ -223,9 +219,15 @@ public sealed class RunKeeper : SceneComponent
             World!.Log.Warning($"The continued run's hash {hash} differs from its save's {saved.Hash}: "
                 + (snapshot.Board.Difference(saved.Snapshot.Board) ?? "the room is the same, the run around it is not") + ".");
         }
+        NoteRest(snapshot, hash);
+    }
+
+    // The run stands at rest in this state: nothing more is noted until an input or a new room.
+    private void NoteRest(RunSnapshot snapshot, string hash)
+    {
         LastRest = snapshot;
         LastRestHash = hash;
-        restInputs = session.Journal.InputCount;
+        restInputs = run!.Session.Journal.InputCount;
         restEpoch = roomEpoch;
     }
 

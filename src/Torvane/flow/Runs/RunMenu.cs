@@ -76,7 +76,7 @@ public sealed class RunMenu : SceneComponent
     public void Daily()
     {
         var today = Today();
-        if (Saved is { Snapshot.Start: { Mode: RunMode.Daily } start } && start.Date == today)
+        if (DailySaved(today))
         {
             Tell("Today's daily run is saved: CONTINUE goes on with it.");
             return;
@@ -94,8 +94,8 @@ public sealed class RunMenu : SceneComponent
 
     /// <summary>A run with the seed a player typed, at the difficulty PLAY shows. (The daily run
     /// is always on Normal: it is the same run for everyone.)</summary>
-    public void StartSeeded(RunSeed seed) => Home.EnterRun(NormalRun, new RunStart(RunMode.Seeded, seed, Today(),
-        DifficultyRules.NameOf(GameSettings.Of(World!).Difficulty.Value)));
+    public void StartSeeded(RunSeed seed) =>
+        Home.EnterRun(NormalRun, new RunStart(RunMode.Seeded, seed, Today(), RunStart.ChosenDifficulty(World!)));
 
     /// <summary>RECORDS: the history over the menu.</summary>
     public void OpenRecords() => RecordsScreen.Open(World!);
@@ -110,9 +110,10 @@ public sealed class RunMenu : SceneComponent
     private bool DailyDone()
     {
         var today = Today();
-        return RunArchive.Of(World!).History.Tally.DailyPlayed(today) ||
-            Saved is { Snapshot.Start: { Mode: RunMode.Daily } start } && start.Date == today;
+        return RunArchive.Of(World!).History.Tally.DailyPlayed(today) || DailySaved(today);
     }
+
+    private bool DailySaved(DateOnly today) => Saved is { Snapshot.Start: { Mode: RunMode.Daily } start } && start.Date == today;
 
     private void Tell(string? notice)
     {

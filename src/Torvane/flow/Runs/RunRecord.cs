@@ -105,9 +105,6 @@ public sealed record RunRecord(
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Reads a line written by <see cref="ToJsonLine"/>; null when it is not one.</summary>
-    public static RunRecord? FromJsonLine(string line) => FromJsonLine(Encoding.UTF8.GetBytes(line));
-
     /// <summary>Reads a line written by <see cref="ToJsonLine"/>, as UTF-8 bytes; null when it is not one.</summary>
     public static RunRecord? FromJsonLine(ReadOnlyMemory<byte> line)
     {

@@ -94,11 +94,7 @@ public static class RunSaveFormat
     {
         ArgumentNullException.ThrowIfNull(snapshot);
         var w = new SaveTextWriter();
-        var start = snapshot.Start;
-        w.Line("mode", RunStart.ModeName(start.Mode));
-        w.Line("seed", start.Seed.Text);
-        w.Line("date", start.DateText);
-        w.Line("difficulty", SaveTextWriter.Name(start.Difficulty));
+        RunStartLines.Write(w, snapshot.Start);
         w.Line("level", SaveTextWriter.Number(snapshot.LevelIndex));
         var board = snapshot.Board;
         w.Line("room", SaveTextWriter.Name(snapshot.Room.Name), Tiles(board.Walls));
@@ -200,15 +196,9 @@ public static class RunSaveFormat
 
     private static SavedRun Parse(SaveTextReader r, RunContent content)
     {
-        var mode = RunStart.ParseMode(r.Single("mode")) ?? throw r.Fault("the mode is none of normal, daily, seeded");
-        if (!RunSeed.TryParse(r.Single("seed"), out var seed, out var seedProblem))
-            throw r.Fault(seedProblem!);
-        if (!RunStart.TryParseDate(r.Single("date"), out var date))
-            throw r.Fault("the date is not a day such as 2026-12-24");
-        var difficulty = r.Name(r.Single("difficulty"));
-        if (DifficultyRules.Parse(difficulty) is null)
-            throw Unknown($"its difficulty '{difficulty}' is not one this game has");
-        var start = new RunStart(mode, seed, date, difficulty);
+        var start = RunStartLines.Read(r);
+        if (DifficultyRules.Parse(start.Difficulty) is null)
+            throw Unknown($"its difficulty '{start.Difficulty}' is not one this game has");
         var level = r.Number(r.Single("level"), 0);
         var roomLine = r.Expect("room", 2);
         var roomName = r.Name(roomLine[0]);

@@ -49,9 +49,6 @@ public readonly record struct RunSeed
 
     public override string ToString() => Text;
 
-    /// <summary>A seed for any whole number (a command line's <c>--seed</c>): its low 30 bits.</summary>
-    public static RunSeed FromNumber(int number) => new(number & (Count - 1));
-
     /// <summary>A new seed drawn from <paramref name="random"/>.</summary>
     public static RunSeed Draw(GameRandom random)
     {

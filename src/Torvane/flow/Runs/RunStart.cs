@@ -1,4 +1,5 @@
 using System.Globalization;
+using Torvane.Engine;
 
 namespace Torvane;
 
@@ -39,6 +40,18 @@ public sealed record RunStart(RunMode Mode, RunSeed Seed, DateOnly Date, string 
 
     /// <summary>Today, by the UTC clock.</summary>
     public static DateOnly Today() => DateOnly.FromDateTime(DateTime.UtcNow);
+
+    /// <summary>A new normal run (PLAY): a seed drawn from <paramref name="world"/>'s random
+    /// source, today, at the difficulty its settings choose.</summary>
+    public static RunStart Drawn(GameWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return new(RunMode.Normal, RunSeed.Draw(world.Random), Today(), ChosenDifficulty(world));
+    }
+
+    /// <summary>The name of the difficulty the settings of <paramref name="world"/> choose for
+    /// the next run (PLAY shows it).</summary>
+    public static string ChosenDifficulty(GameWorld world) => DifficultyRules.NameOf(GameSettings.Of(world).Difficulty.Value);
 
     /// <summary>The daily run of <paramref name="utcDate"/>.</summary>
     public static RunStart DailyOf(DateOnly utcDate) => new(RunMode.Daily, RunSeed.Daily(utcDate), utcDate);

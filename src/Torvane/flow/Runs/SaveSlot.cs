@@ -23,6 +23,10 @@ public sealed class SaveSlot
 
     private const long MaxBytes = 4 * 1024 * 1024;
 
+    // How the log names each of the two files.
+    private const string MainDescription = "records of the saved run";
+    private const string BackupDescription = "records of the saved run's backup";
+
     private readonly Log log;
     private readonly object gate = new();
     private Task tail = Task.CompletedTask;
@@ -62,7 +66,7 @@ public sealed class SaveSlot
         Flush();
         Problem = null;
         Found = null;
-        var main = Load(Path, "records of the saved run", content, out var mainProblem, out var mainBytes, out var mainKept);
+        var main = Load(Path, MainDescription, content, out var mainProblem, out var mainBytes, out var mainKept);
         if (main is not null)
         {
             previous = mainBytes;
@@ -74,7 +78,7 @@ public sealed class SaveSlot
             Problem = $"The saved run cannot be read: {mainProblem}.";
             return null;
         }
-        var backup = Load(BackupPath, "records of the saved run's backup", content, out var backupProblem, out var backupBytes, out _);
+        var backup = Load(BackupPath, BackupDescription, content, out var backupProblem, out var backupBytes, out _);
         if (mainProblem is not null)
         {
             Problem = backup is not null
@@ -176,20 +180,18 @@ public sealed class SaveSlot
             tail = tail.ContinueWith(_ => Guarded(), CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
     }
 
-    private SavedFile MainFile() => file ??= new SavedFile(Path, "records of the saved run", log, MaxBytes, AsideSuffix);
+    private SavedFile MainFile() => file ??= FileAt(Path, MainDescription);
 
-    private void WriteBackup(byte[] bytes)
-    {
-        var backup = new SavedFile(BackupPath, "records of the saved run's backup", log, MaxBytes, AsideSuffix);
-        backup.Save(bytes);
-    }
+    private void WriteBackup(byte[] bytes) => FileAt(BackupPath, BackupDescription).Save(bytes);
+
+    private SavedFile FileAt(string path, string description) => new(path, description, log, MaxBytes, AsideSuffix);
 
     private SavedRun? Load(string path, string description, RunContent content, out string? problem, out byte[]? bytes, out bool kept)
     {
         SavedRun? run = null;
         string? why = null;
         byte[]? read = null;
-        var saved = new SavedFile(path, description, log, MaxBytes, AsideSuffix);
+        var saved = FileAt(path, description);
         saved.Load(data =>
         {
             try

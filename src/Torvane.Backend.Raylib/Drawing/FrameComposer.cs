@@ -231,27 +231,16 @@ public sealed class FrameComposer
             sprite.Width / (float)texture.Width, sprite.Height / (float)texture.Height);
     }
 
-    private void ComposeLabel(in DrawItem item)
-    {
-        var layout = item.Text;
-        if (layout is null)
-            return;
-        var color = ToRl(item.Color);
-        if (color.A == 0)
-            return;
-        var pxX = item.FontSize * item.Scale.X / font.Height;
-        var pxY = item.FontSize * item.Scale.Y / font.Height;
-        BeginText();
-        var runs = layout.Runs;
-        for (var i = 0; i < runs.Count; i++)
-        {
-            var run = runs[i];
-            ComposeRun(run.Text, run.Bold, queue.RunTopLeft(item, run), pxX, pxY, color);
-        }
-        EndText(-1);
-    }
+    private void ComposeLabel(in DrawItem item) =>
+        ComposeText(item, item.FontSize * item.Scale.X / font.Height, item.FontSize * item.Scale.Y / font.Height, null, -1);
 
-    private void ComposeWorldText(in DrawItem item, Engine.Camera camera, float ppu, int scissor)
+    private void ComposeWorldText(in DrawItem item, Engine.Camera camera, float ppu, int scissor) =>
+        ComposeText(item, item.FontSize * MathF.Abs(item.Scale.X) * ppu / font.Height,
+            item.FontSize * MathF.Abs(item.Scale.Y) * ppu / font.Height, camera, scissor);
+
+    // A label's runs are placed on the screen, a world text's through the camera that sees it;
+    // either way the glyphs are one unit of the font's texture.
+    private void ComposeText(in DrawItem item, float pxX, float pxY, Engine.Camera? camera, int scissor)
     {
         var layout = item.Text;
         if (layout is null)
@@ -259,16 +248,16 @@ public sealed class FrameComposer
         var color = ToRl(item.Color);
         if (color.A == 0)
             return;
-        var pxX = item.FontSize * MathF.Abs(item.Scale.X) * ppu / font.Height;
-        var pxY = item.FontSize * MathF.Abs(item.Scale.Y) * ppu / font.Height;
-        BeginText();
+        var first = quadCount;
         var runs = layout.Runs;
         for (var i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
-            ComposeRun(run.Text, run.Bold, queue.RunTopLeft(item, run, camera), pxX, pxY, color);
+            var topLeft = camera is null ? queue.RunTopLeft(item, run) : queue.RunTopLeft(item, run, camera);
+            ComposeRun(run.Text, run.Bold, topLeft, pxX, pxY, color);
         }
-        EndText(scissor);
+        if (quadCount > first)
+            AddUnit(FontSlot, first, quadCount - first, null, default, scissor);
     }
 
     /// <summary>One run of one weight with its top left at <paramref name="topLeft"/> (window
@@ -288,16 +277,6 @@ public sealed class FrameComposer
                 AddQuad(glyph.Source, new Rectangle(x, y, glyph.Width * pxX, height), Vector2.Zero, color);
             x += glyph.Advance * pxX;
         }
-    }
-
-    private int textFirst;
-
-    private void BeginText() => textFirst = quadCount;
-
-    private void EndText(int scissor)
-    {
-        if (quadCount > textFirst)
-            AddUnit(FontSlot, textFirst, quadCount - textFirst, null, default, scissor);
     }
 
     private void Rectangle(int x, int y, int width, int height, RlColor color) =>

@@ -33,9 +33,6 @@ public sealed class QuadBatcher
     private int batchCount;
     private int stretchStart;
 
-    /// <summary>Units added since <see cref="Clear"/>.</summary>
-    public int UnitCount => unitCount;
-
     /// <summary>Batches so far: the texture changes of the frame, plus one.</summary>
     public int BatchCount => batchCount;
 

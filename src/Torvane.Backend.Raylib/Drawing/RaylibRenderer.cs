@@ -1,12 +1,7 @@
-using System.Numerics;
 using Raylib_cs;
 using Torvane.Engine;
 using Rl = Raylib_cs.Raylib;
-using EngineColor = Torvane.Engine.Color;
-using EngineTexture = Torvane.Engine.Texture;
-using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
-using Material = Torvane.Engine.Material;
 
 namespace Torvane.Backend.Raylib;
 
@@ -43,9 +38,6 @@ public sealed class RaylibRenderer : IDisposable
 
     public PixelFont Font => composer.Atlas.Font;
 
-    /// <summary>Texture changes in the last frame drawn.</summary>
-    public int TextureChanges { get; private set; }
-
     /// <summary>Draws <paramref name="world"/> into <paramref name="content"/>, the letterboxed
     /// picture of a window <paramref name="windowWidth"/> × <paramref name="windowHeight"/>
     /// pixels, between the window's BeginDrawing and EndDrawing. It clears the window itself.</summary>
@@ -56,7 +48,6 @@ public sealed class RaylibRenderer : IDisposable
         var submit = new Submission(this);
         composer.Batches.Emit(ref submit);
         submit.Finish();
-        TextureChanges = submit.Changes;
     }
 
     /// <summary>Draws into a window that is all picture (an offscreen target, a benchmark).</summary>
@@ -87,9 +78,6 @@ public sealed class RaylibRenderer : IDisposable
     private struct Submission(RaylibRenderer renderer) : IBatchVisitor
     {
         private int scissor = -1;
-        private int texture = -1;
-
-        public int Changes { get; private set; }
 
         public void Visit(int slot, int payload, bool alone)
         {
@@ -105,11 +93,6 @@ public sealed class RaylibRenderer : IDisposable
                     var clip = composer.Scissors[scissor];
                     Rl.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
                 }
-            }
-            if (slot != texture)
-            {
-                Changes++;
-                texture = slot;
             }
             var gpu = renderer.TextureOf(slot);
             var quads = composer.Quads.Slice(unit.FirstQuad, unit.QuadCount);
@@ -127,7 +110,6 @@ public sealed class RaylibRenderer : IDisposable
             foreach (ref readonly var quad in quads)
                 Rl.DrawTexturePro(gpu, quad.Source, quad.Dest, quad.Origin, 0f, quad.Color);
             Rl.EndShaderMode();
-            texture = -1;
         }
 
         public readonly void Finish()
@@ -155,8 +137,6 @@ public sealed class RaylibRenderer : IDisposable
             return texture;
         }
     }
-
-    internal static RlColor ToRl(EngineColor color) => FrameComposer.ToRl(color);
 
     public void Dispose()
     {

@@ -21,19 +21,6 @@ public sealed class ScreensOwnTheInputTests : IDisposable
     /// <summary>Runs until the frame after the scene loads have taken effect.</summary>
     private void Settle() => game.Host.StepFrames(2);
 
-    private void ReachThePortal()
-    {
-        foreach (var enemy in game.Field.EnemyInstances.ToList())
-            game.Field.NotifyDeath(enemy);
-        for (var move = 0; move < 3 && game.Scenes.FindFirstActive<WinPopup>() is null; move++)
-        {
-            Tap(Key.Up);
-            game.Host.RunUntil(() => game.Turns.WaitingForMove || game.Scenes.FindFirstActive<WinPopup>() is not null, maxFrames: 300);
-        }
-        Assert.NotNull(game.Scenes.FindFirstActive<WinPopup>());
-        game.Host.StepSeconds(1f);
-    }
-
     /// <summary>Arrow keys, swipes and clicks on the board, off the screen's panel: none may move the hero.</summary>
     private void PlayTheBoard()
     {
@@ -80,8 +67,7 @@ public sealed class ScreensOwnTheInputTests : IDisposable
     public void The_reward_screen_keeps_the_hero_on_the_portal_and_is_played_with_arrows_and_enter()
     {
         game.EnterTheDungeon();
-        ReachThePortal();
-        var win = game.Scenes.FindFirstActive<WinPopup>()!;
+        var win = game.ReachThePortal();
         var portal = game.Hero.currentPosition;
         var hero = game.Hero.Node.Position;
 
@@ -202,7 +188,7 @@ public sealed class ScreensOwnTheInputTests : IDisposable
     public void The_reward_screen_can_be_paused_over_and_is_back_in_charge_after()
     {
         game.EnterTheDungeon();
-        ReachThePortal();
+        game.ReachThePortal();
         Tap(Key.Escape); // the reward screen has no back of its own: it pauses
         Settle();
         Assert.True(game.World.IsPaused);

@@ -69,6 +69,24 @@ public sealed class ShippedGame : IDisposable
         throw new InvalidOperationException("The hero cannot move.");
     }
 
+    /// <summary>Clears the room by decree and slides the hero up, at most three times, onto the
+    /// open portal (the first room's lies straight above the start), then lets the reward screen
+    /// come in; that screen.</summary>
+    public WinPopup ReachThePortal()
+    {
+        foreach (var enemy in Field.EnemyInstances.ToList())
+            Field.NotifyDeath(enemy);
+        for (var move = 0; move < 3 && Scenes.FindFirstActive<WinPopup>() is null; move++)
+        {
+            Host.TapKey(Key.Up);
+            Host.RunUntil(() => Turns.WaitingForMove || Scenes.FindFirstActive<WinPopup>() is not null, maxFrames: 300);
+        }
+        var win = Scenes.FindFirstActive<WinPopup>();
+        Assert.NotNull(win);
+        Host.StepSeconds(1f);
+        return win;
+    }
+
     public static Key KeyOf(Direction direction) => direction switch
     {
         Direction.UP => Key.Up,

@@ -15,15 +15,7 @@ public sealed class DeviceHintTests : IDisposable
     public void TheRewardHintFollowsTheDeviceLastUsedAndPicksNothing()
     {
         game.EnterTheDungeon();
-        foreach (var enemy in game.Field.EnemyInstances.ToList())
-            game.Field.NotifyDeath(enemy);
-        for (var move = 0; move < 3 && game.Scenes.FindFirstActive<WinPopup>() is null; move++)
-        {
-            game.Host.TapKey(Key.Up);
-            game.Host.RunUntil(() => game.Turns.WaitingForMove || game.Scenes.FindFirstActive<WinPopup>() is not null, maxFrames: 300);
-        }
-        var win = game.Scenes.FindFirstActive<WinPopup>()!;
-        game.Host.StepSeconds(1f);
+        var win = game.ReachThePortal();
         var hint = win.Node.GetComponentInChildren<DeviceHint>()!.Node.GetComponent<Label>()!;
         var title = win.Node.GetComponentsInChildren<Label>().Single(l => l.Text == "ROOM CLEARED!").Node.GetComponent<LayoutRect>()!.ScreenRect.Center;
         game.World.Input.SetGamepadConnected(0, true);

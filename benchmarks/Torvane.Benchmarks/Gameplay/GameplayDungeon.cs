@@ -33,14 +33,7 @@ internal sealed class GameplayDungeon
         GameServices.RegisterService<IEventManager>(new QelEventManager());
         GameServices.RegisterService<IGameAnalytics>(new GameAnalytics());
         AnalyticsSdk.Current = NullAnalyticsSink.Instance;
-        var log = new Log { Writer = null, MinimumLevel = LogLevel.Warning };
-        log.Written += entry =>
-        {
-            // A headless world has no sound device; that one warning is expected.
-            if (entry.Message != AudioSystem.NoDeviceWarning)
-                Problems.Add(entry.Message);
-        };
-        Host = new HeadlessHost(new WorldSettings { Log = log, Seed = 3, ScreenWidth = 540, ScreenHeight = 960 });
+        Host = new HeadlessHost(new WorldSettings { Log = ShippedMenu.ProblemLog(Problems), Seed = 3, ScreenWidth = 540, ScreenHeight = 960 });
         var world = Host.World;
         ShippedContent.LoadInto(world);
         var resources = world.Resources;

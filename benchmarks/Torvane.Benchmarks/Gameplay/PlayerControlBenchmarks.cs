@@ -28,17 +28,7 @@ public class PlayerControlFrameBenchmarks
         paused.Host.World.Scenes.FindFirstActive<PauseController>()!.Pause();
         paused.Host.StepFrames(120);
 
-        var log = new Log { Writer = null, MinimumLevel = LogLevel.Warning };
-        log.Written += entry =>
-        {
-            if (entry.Message != AudioSystem.NoDeviceWarning)
-                problems.Add(entry.Message);
-        };
-        menu = new HeadlessHost(new WorldSettings { Log = log, Seed = 3, ScreenWidth = 540, ScreenHeight = 960 });
-        ShippedContent.LoadInto(menu.World);
-        menu.World.Scenes.LoadScene("Start");
-        if (!menu.RunUntil(() => menu.World.Scenes.GetLoaded("Initialization") is not null, 20))
-            throw new InvalidOperationException("The menu did not open.");
+        menu = ShippedMenu.Open(ShippedMenu.ProblemLog(problems));
         menu.StepFrames(2);
         SettingsScreen.Open(menu.World);
         menu.StepFrames(2);

@@ -44,18 +44,8 @@ public class RunHistoryBenchmarks
         appending = new RunHistory(path, new Log { Writer = null });
         Console.WriteLine($"// history: {Runs} runs, {length} bytes; retained by the read history: {RetainedBytes(path)} bytes");
 
-        var log = new Log { Writer = null, MinimumLevel = LogLevel.Warning };
-        log.Written += entry =>
-        {
-            if (entry.Message != AudioSystem.NoDeviceWarning)
-                problems.Add(entry.Message);
-        };
-        menu = new HeadlessHost(new WorldSettings { Log = log, Seed = 3, ScreenWidth = 540, ScreenHeight = 960 });
-        ShippedContent.LoadInto(menu.World);
-        RunArchive.Attach(menu.World, new RunArchive(folder, log, saves: false, background: false));
-        menu.World.Scenes.LoadScene("Start");
-        if (!menu.RunUntil(() => menu.World.Scenes.GetLoaded("Initialization") is not null, 20))
-            throw new InvalidOperationException("The menu did not open.");
+        var log = ShippedMenu.ProblemLog(problems);
+        menu = ShippedMenu.Open(log, world => RunArchive.Attach(world, new RunArchive(folder, log, saves: false, background: false)));
         menu.StepFrames(2);
         var records = Open();
         if (records.RunRows.Count != RunsSummary.LastRunsShown)

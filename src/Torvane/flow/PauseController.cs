@@ -15,8 +15,8 @@ public sealed class PauseController : SceneComponent
     public const string PauseScene = "Pause";
 
     private GameSettings settings = null!;
+    // Set once the controller listens to the window and the UI; null before its start.
     private IGameWindow? window;
-    private bool subscribed;
 
     /// <summary>True from <see cref="Pause"/> to <see cref="Resume"/>.</summary>
     public bool IsPaused { get; private set; }
@@ -27,7 +27,6 @@ public sealed class PauseController : SceneComponent
         World!.UI.BackUnhandled += OnBackUnhandled;
         window = World.Window;
         window.FocusLost += OnFocusLost;
-        subscribed = true;
     }
 
     protected override void OnUpdate()
@@ -45,11 +44,11 @@ public sealed class PauseController : SceneComponent
 
     protected override void OnDestroyed()
     {
-        if (subscribed && World is { } world)
+        if (window is not null && World is { } world)
         {
             world.UI.BackUnhandled -= OnBackUnhandled;
             world.IsPaused = false;
-            window!.FocusLost -= OnFocusLost;
+            window.FocusLost -= OnFocusLost;
         }
     }
 

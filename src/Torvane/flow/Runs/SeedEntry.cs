@@ -95,7 +95,6 @@ public sealed class SeedEntry : SceneComponent, IUICommandHandler
             if (cursor > 0)
             {
                 cursor--;
-                places[cursor] = '\0';
                 for (var i = cursor; i < places.Length - 1; i++)
                     places[i] = places[i + 1];
                 places[^1] = '\0';
@@ -147,8 +146,7 @@ public sealed class SeedEntry : SceneComponent, IUICommandHandler
         if (digit < 0 || cursor >= places.Length)
             return;
         places[cursor] = RunSeed.Alphabet[digit];
-        if (cursor < places.Length)
-            cursor++;
+        cursor++;
     }
 
     private void Show()

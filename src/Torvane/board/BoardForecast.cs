@@ -1,5 +1,3 @@
-using Torvane.Engine;
-
 namespace Torvane;
 
 /// <summary>
@@ -17,21 +15,21 @@ public sealed class BoardForecast
     private readonly TurnOutcome[] outcomes = [new(), new(), new(), new()];
     private readonly bool[] possible = new bool[4];
 
-    /// <summary>Forecasts every direction from <paramref name="board"/>, which is left as it is.</summary>
-    public void Forecast(BoardState board, GameRandom? shuffle = null)
+    /// <summary>Forecasts every direction from <paramref name="board"/>, which is left as it is.
+    /// A deal of the run deck during a turn is of unknown order (<see cref="TurnOutcome.CardsUnknown"/>).</summary>
+    // NOTE: no random source is taken: the four turns would each draw from it in turn, so all
+    // but the first would deal from a state the deck's own source never reaches.
+    public void Forecast(BoardState board)
     {
         ArgumentNullException.ThrowIfNull(board);
         for (var i = 0; i < Directions.Length; i++)
         {
             possible[i] = !board.Hero.IsDefeated && board.CanHeroMove(Directions[i]);
-            if (!possible[i])
-            {
-                outcomes[i].Clear();
-                after[i].CopyFrom(board);
-                continue;
-            }
             after[i].CopyFrom(board);
-            TurnRules.Play(after[i], Directions[i], outcomes[i], shuffle);
+            if (possible[i])
+                TurnRules.Play(after[i], Directions[i], outcomes[i]);
+            else
+                outcomes[i].Clear();
         }
     }
 

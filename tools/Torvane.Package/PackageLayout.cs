@@ -12,8 +12,6 @@ internal sealed record PackageFile(string Path, string? Source, byte[]? Bytes, b
 
     public static PackageFile FromBytes(string path, byte[] bytes) => new(path, null, bytes, false);
 
-    public long Length => Bytes?.Length ?? new FileInfo(Source!).Length;
-
     public Stream Open() => Bytes is { } bytes ? new MemoryStream(bytes, writable: false) : File.OpenRead(Source!);
 }
 

@@ -78,6 +78,7 @@ public sealed record StateDump
 
     /// <summary>Card widgets shown face up in the row.</summary>
     public int? CardsShown { get; init; }
+
     /// <summary>While the loop waits for a move: what each of up, left, down and right would do,
     /// as the rules model forecasts it.</summary>
     public IReadOnlyList<ForecastEntry>? Forecast { get; init; }
@@ -134,6 +135,7 @@ public sealed record StateDump
         var win = scenes.FindFirstActive<WinPopup>();
         var lose = scenes.FindFirstActive<LosePopup>();
         var run = LiveRun.Find(world);
+        var session = RunSession.Of(world);
         var popups = new List<string>(2);
         if (win is not null)
             popups.Add(nameof(WinPopup));
@@ -170,11 +172,11 @@ public sealed record StateDump
             Speed = GameSettings.Of(world).Speed.Format(world.Time.Speed),
             Focus = world.UI.FocusedButton?.Node.Name,
             RunHash = run is { HasStarted: true } ? run.Hash() : null,
-            RunSeed = RunSession.Of(world)?.Start.Seed.Text,
-            Difficulty = RunSession.Of(world)?.Start.Difficulty,
+            RunSeed = session?.Start.Seed.Text,
+            Difficulty = session?.Start.Difficulty,
             Description = BoardReader.Describe(world),
             Cards = CardsShownOn(world),
-            RunTurns = RunSession.Of(world)?.Journal.Turns,
+            RunTurns = session?.Journal.Turns,
             Settings = world.UserSettings.All.Select(static s => (s.Key, s.ValueText)).ToArray(),
         };
     }
@@ -243,20 +245,13 @@ public sealed record StateDump
             WriteBool(json, "waitingForMove", WaitingForMove);
             WriteNumber(json, "deckSize", DeckSize);
             WriteNumber(json, "enemiesLeft", EnemiesLeft);
-            if (Enemies is null)
-                json.WriteNull("enemies");
-            else
+            WriteArray(json, "enemies", Enemies, static (writer, enemy) =>
             {
-                json.WriteStartArray("enemies");
-                foreach (var (tile, hp) in Enemies)
-                {
-                    json.WriteStartObject();
-                    WriteTile(json, "tile", tile);
-                    json.WriteNumber("hp", hp);
-                    json.WriteEndObject();
-                }
-                json.WriteEndArray();
-            }
+                writer.WriteStartObject();
+                WriteTile(writer, "tile", enemy.Tile);
+                writer.WriteNumber("hp", enemy.Hp);
+                writer.WriteEndObject();
+            });
             WriteBool(json, "portalOpen", PortalOpen);
             WriteStrings(json, "popups", Popups);
             WriteStrings(json, "rewardOffer", RewardOffer);
@@ -291,26 +286,19 @@ public sealed record StateDump
             WriteString(json, "difficulty", Difficulty);
             WriteStrings(json, "description", Description);
             WriteNumber(json, "runTurns", RunTurns);
-            if (Cards is null)
-                json.WriteNull("cards");
-            else
+            WriteArray(json, "cards", Cards, static (writer, card) =>
             {
-                json.WriteStartArray("cards");
-                foreach (var card in Cards)
-                {
-                    json.WriteStartObject();
-                    json.WriteString("title", card.Title);
-                    json.WriteString("category", card.Category.ToString().ToLowerInvariant());
-                    json.WriteStartArray("rect");
-                    json.WriteNumberValue(card.X);
-                    json.WriteNumberValue(card.Y);
-                    json.WriteNumberValue(card.Width);
-                    json.WriteNumberValue(card.Height);
-                    json.WriteEndArray();
-                    json.WriteEndObject();
-                }
-                json.WriteEndArray();
-            }
+                writer.WriteStartObject();
+                writer.WriteString("title", card.Title);
+                writer.WriteString("category", card.Category.ToString().ToLowerInvariant());
+                writer.WriteStartArray("rect");
+                writer.WriteNumberValue(card.X);
+                writer.WriteNumberValue(card.Y);
+                writer.WriteNumberValue(card.Width);
+                writer.WriteNumberValue(card.Height);
+                writer.WriteEndArray();
+                writer.WriteEndObject();
+            });
             json.WriteStartObject("settings");
             foreach (var (key, value) in Settings)
                 json.WriteString(key, value);
@@ -352,16 +340,20 @@ public sealed record StateDump
             json.WriteNull(name);
     }
 
-    private static void WriteStrings(Utf8JsonWriter json, string name, IReadOnlyList<string>? values)
+    private static void WriteStrings(Utf8JsonWriter json, string name, IReadOnlyList<string>? values) =>
+        WriteArray(json, name, values, static (writer, value) => writer.WriteStringValue(value));
+
+    // A list the dump may lack is written as null, else as an array of its items.
+    private static void WriteArray<T>(Utf8JsonWriter json, string name, IReadOnlyList<T>? items, Action<Utf8JsonWriter, T> writeItem)
     {
-        if (values is null)
+        if (items is null)
         {
             json.WriteNull(name);
             return;
         }
         json.WriteStartArray(name);
-        foreach (var value in values)
-            json.WriteStringValue(value);
+        foreach (var item in items)
+            writeItem(json, item);
         json.WriteEndArray();
     }
 }

@@ -168,7 +168,8 @@ public sealed class Dungeon : IDisposable
         return node;
     }
 
-    private static SceneNode Child(SceneNode parent, string name)
+    /// <summary>A new node named <paramref name="name"/> under <paramref name="parent"/>.</summary>
+    public static SceneNode Child(SceneNode parent, string name)
     {
         var child = new SceneNode(name);
         parent.AddChild(child);

@@ -37,13 +37,6 @@ public sealed class HeroFeedbackTests : IDisposable
 
     private HeroScript Hero => turns.Hero;
 
-    private static SceneNode Child(SceneNode parent, string name)
-    {
-        var child = new SceneNode(name);
-        parent.AddChild(child);
-        return child;
-    }
-
     private int Moves => turns.Heard.Count(line => line.StartsWith("move", StringComparison.Ordinal));
 
     [Theory]

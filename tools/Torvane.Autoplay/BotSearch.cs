@@ -10,6 +10,9 @@ public sealed class BotSearch
 {
     private const int Tiles = BoardState.Width * BoardState.Height;
 
+    // Walked by index: a foreach over the read-only list would make an enumerator for every tile searched.
+    private static readonly IReadOnlyList<Direction> Clockwise = DirectionUtils.DirectionsClockWise;
+
     private readonly BoardState scratch = new();
     private readonly int[] depth = new int[Tiles];
     private readonly Direction[] first = new Direction[Tiles];
@@ -41,8 +44,9 @@ public sealed class BotSearch
         while (queue.Count > 0)
         {
             var at = queue.Dequeue();
-            foreach (var direction in DirectionUtils.DirectionsClockWise)
+            for (var d = 0; d < Clockwise.Count; d++)
             {
+                var direction = Clockwise[d];
                 var to = scratch.MoveTo(at, direction);
                 if (to == at || depth[Index(to)] >= 0)
                     continue;
@@ -117,9 +121,9 @@ public sealed class BotSearch
             reached.Clear();
             foreach (var at in frontier)
             {
-                foreach (var direction in DirectionUtils.DirectionsClockWise)
+                for (var d = 0; d < Clockwise.Count; d++)
                 {
-                    var to = scratch.MoveTo(at, direction);
+                    var to = scratch.MoveTo(at, Clockwise[d]);
                     if (to == at || !reached.Add(to))
                         continue;
                     for (var i = 0; i < row.Length; i++)

@@ -69,7 +69,7 @@ internal sealed class StartScene
         content!.AddTo(world);
         if (options.Scene is { } asked)
             return asked;
-        return content.StartScene ?? Fail($"The game's content in '{Path.GetFullPath(directory)}' has no scene '{BuiltInContent.StartSceneName}' to start in.");
+        return content.StartScene ?? Fail($"The game's content in '{directory}' has no scene '{BuiltInContent.StartSceneName}' to start in.");
     }
 
     /// <summary>What the worker found: the content, or why there is none.</summary>

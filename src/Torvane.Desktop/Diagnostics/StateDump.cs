@@ -148,7 +148,7 @@ public sealed record StateDump
             Scene = scenes.ActiveScene?.Name,
             Scenes = scenes.Loaded.Select(static s => s.Name).ToArray(),
             Level = progression?.CurrentLevel,
-            Depth = progression is { LevelProgression.Length: > 0, CurrentLevel: >= 0 } ? progression.GetCurrentLevel()?.Depth?.Number : null,
+            Depth = progression?.CurrentDepth?.Number,
             Loop = progression?.Loop,
             HeroHp = hero?.CurrentHP,
             HeroMaxHp = hero?.MaxHP,

@@ -110,6 +110,9 @@ public class Enemy : CharacterScript, IEnemy, IContentChecked
     /// <summary>Whether the blow after the next move is the special one.</summary>
     public bool SpecialComesNext => EnemyRules.SpecialComesNext(Ruled.State, SpecialAttack, SpecialEvery);
 
+    /// <summary>The blow after the next move, the one its damage badge shows.</summary>
+    public BaseAction? NextBlow => EnemyRules.NextBlow(Ruled.State, EnemyAttack, SpecialAttack, SpecialEvery);
+
     /// <summary>A boss: it has a title to announce.</summary>
     public bool IsBoss => BossTitle.Length > 0;
 
@@ -142,7 +145,7 @@ public class Enemy : CharacterScript, IEnemy, IContentChecked
         view.ShowOnly(_nextDirection);
         Flip(_nextDirection);
         var special = SpecialComesNext;
-        var blow = EnemyRules.NextBlow(Ruled.State, EnemyAttack, SpecialAttack, SpecialEvery);
+        var blow = NextBlow;
         if (DamageText is not null && blow is not null)
             DamageText.Text = CombatRules.BlowDamage(blow.Magnitude, AttackBuff).ToString(CultureInfo.InvariantCulture);
         if (SpecialHint is not null && SpecialHint.ActiveSelf != special)

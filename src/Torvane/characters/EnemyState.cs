@@ -26,6 +26,9 @@ public struct EnemyState : IEquatable<EnemyState>
     /// <summary>The blow after the next move is the special one.</summary>
     public readonly bool SpecialComesNext => EnemyRules.SpecialComesNext(StrategyState, Special, SpecialEvery);
 
+    /// <summary>The blow after the next move (<see cref="EnemyRules.NextBlow"/>).</summary>
+    public readonly BaseAction? NextBlow => EnemyRules.NextBlow(StrategyState, Attack, Special, SpecialEvery);
+
     /// <summary>Equal in everything but <see cref="Id"/>, which only names the enemy.</summary>
     public readonly bool Equals(EnemyState other) =>
         Body.Equals(other.Body) && Announced == other.Announced && ReferenceEquals(Strategy, other.Strategy) &&

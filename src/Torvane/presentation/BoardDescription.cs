@@ -124,12 +124,11 @@ public static class BoardDescription
             .Append(HitPoints(body.CurrentHP, body.MaxHP));
         if (body.Shield > 0)
             text.Append(", shield ").Append(body.Shield.ToString(Inv));
-        var special = enemy.SpecialComesNext && enemy.Special is not null;
-        var blow = special ? enemy.Special : enemy.Attack;
+        var blow = enemy.NextBlow;
         if (blow is { Type: BaseAction.ActionType.ATTACK })
         {
-            text.Append("; ").Append(special ? "special blow " : "attack ")
-                .Append((blow.Magnitude + body.AttackBuff).ToString(Inv))
+            text.Append("; ").Append(enemy.SpecialComesNext ? "special blow " : "attack ")
+                .Append(CombatRules.BlowDamage(blow.Magnitude, body.AttackBuff).ToString(Inv))
                 .Append(", reach ").Append(Math.Max(1, blow.Range).ToString(Inv));
         }
         else

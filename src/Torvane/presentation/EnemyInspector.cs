@@ -77,8 +77,8 @@ public sealed class EnemyInspector : SceneComponent
             Hide();
             return;
         }
-        var blow = enemy.SpecialComesNext && enemy.SpecialAttack is { } special ? special : enemy.EnemyAttack;
-        var state = (enemy.currentPosition, enemy.ShownHP, enemy.MaxHP, enemy.AnnouncedDirection, (blow?.Magnitude ?? 0) + enemy.AttackBuff, blow?.Range ?? 0, enemy.SpecialComesNext);
+        var blow = enemy.NextBlow;
+        var state = (enemy.currentPosition, enemy.ShownHP, enemy.MaxHP, enemy.AnnouncedDirection, CombatRules.BlowDamage(blow?.Magnitude ?? 0, enemy.AttackBuff), blow?.Range ?? 0, enemy.SpecialComesNext);
         if (enemy == shown && state.currentPosition != shownState.Tile)
         {
             // What the panel told of the enemy's place and next move no longer holds.
@@ -164,7 +164,7 @@ public sealed class EnemyInspector : SceneComponent
         if (blow is { Type: BaseAction.ActionType.ATTACK })
         {
             text.Append(enemy.SpecialComesNext ? "Special blow " : "Attack ")
-                .Append((blow.Magnitude + enemy.AttackBuff).ToString(inv))
+                .Append(CombatRules.BlowDamage(blow.Magnitude, enemy.AttackBuff).ToString(inv))
                 .Append(blow.Range <= 1 ? ", reach 1 (beside it)" : ", reach " + blow.Range.ToString(inv) + " tiles");
         }
         else

@@ -66,7 +66,7 @@ public sealed class RoomBanner : SceneComponent
     {
         if (progression is null)
             return;
-        var depth = progression.LevelProgression.Length > 0 ? progression.GetCurrentLevel()?.Depth : null;
+        var depth = progression.CurrentDepth;
         var opensDepth = depth is { Title.Length: > 0 } && !ReferenceEquals(depth, announcedDepth);
         announcedDepth = depth;
         if (Boss() is { } boss)

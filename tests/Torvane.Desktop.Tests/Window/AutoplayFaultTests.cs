@@ -31,11 +31,10 @@ public sealed class AutoplayFaultTests
     }
 
     // Sibling of the log's full disk: a report that could not be written crashed the command.
-    [Fact]
+    [SkippableFact]
     public void A_report_that_cannot_be_written_is_a_message_and_exit_code_1()
     {
-        if (!File.Exists("/dev/full"))
-            return;
+        Skip.IfNot(File.Exists("/dev/full"), "this system has no /dev/full");
         using var run = new DesktopRun(null);
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var info = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };

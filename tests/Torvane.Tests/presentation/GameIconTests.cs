@@ -4,6 +4,8 @@ using Torvane.Engine.Content;
 
 namespace Torvane.Tests.Presentation;
 
+// Loads the built content, which sets the process-wide content platform.
+[Collection(GameServicesCollection.Name)]
 public sealed partial class GameIconTests
 {
     /// <summary>A 4 × 6 figure in two colours over a transparent 8 × 8 sprite: the icon centres the
